@@ -1,0 +1,206 @@
+namespace Rostera.Engine;
+
+public enum Space { Self, World }
+
+/// Position, rotation and scale of a scene object relative to its parent.
+public sealed class Transform
+{
+    Vector3 localPositionValue;
+    Quaternion localRotationValue = Quaternion.Identity;
+    Vector3 localScaleValue = Vector3.One;
+    Transform? parentValue;
+    readonly List<Transform> children = new();
+
+    internal Transform(SceneObject owner) => sceneObject = owner;
+
+    public SceneObject sceneObject { get; }
+    public string name => sceneObject.name;
+    public Transform? parent => parentValue;
+    public IReadOnlyList<Transform> Children => children;
+    public int childCount => children.Count;
+    public Transform GetChild(int index) => children[index];
+    public Transform root => parentValue is null ? this : parentValue.root;
+
+    /// Bumped on every change here or above, so caches (physics bounds) know when to refresh.
+    internal int version;
+
+    public Vector3 localPosition
+    {
+        get => localPositionValue;
+        set { localPositionValue = value; Touch(); }
+    }
+
+    public Quaternion localRotation
+    {
+        get => localRotationValue;
+        set { localRotationValue = Quaternion.Normalize(value); Touch(); }
+    }
+
+    public Vector3 localScale
+    {
+        get => localScaleValue;
+        set { localScaleValue = value; Touch(); }
+    }
+
+    public Vector3 localEulerAngles
+    {
+        get => MathUtil.ToEuler(localRotationValue);
+        set => localRotation = MathUtil.Euler(value);
+    }
+
+    public Vector3 position
+    {
+        get => parentValue is null ? localPositionValue : parentValue.TransformPoint(localPositionValue);
+        set => localPosition = parentValue is null ? value : parentValue.InverseTransformPoint(value);
+    }
+
+    public Quaternion rotation
+    {
+        get => parentValue is null ? localRotationValue : parentValue.rotation * localRotationValue;
+        set => localRotation = parentValue is null ? value : Quaternion.Inverse(parentValue.rotation) * value;
+    }
+
+    public Vector3 eulerAngles
+    {
+        get => MathUtil.ToEuler(rotation);
+        set => rotation = MathUtil.Euler(value);
+    }
+
+    public Vector3 lossyScale => parentValue is null ? localScaleValue : parentValue.lossyScale * localScaleValue;
+
+    public Vector3 forward => Vector3.Transform(Vector3.UnitZ, rotation);
+    public Vector3 right => Vector3.Transform(Vector3.UnitX, rotation);
+    public Vector3 up => Vector3.Transform(Vector3.UnitY, rotation);
+
+    public Vector3 TransformPoint(Vector3 local)
+    {
+        var p = Vector3.Transform(local * localScaleValue, localRotationValue) + localPositionValue;
+        return parentValue is null ? p : parentValue.TransformPoint(p);
+    }
+
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        var p = parentValue is null ? world : parentValue.InverseTransformPoint(world);
+        p = Vector3.Transform(p - localPositionValue, Quaternion.Inverse(localRotationValue));
+        return SafeDivide(p, localScaleValue);
+    }
+
+    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, rotation);
+    public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(rotation));
+
+    /// World matrix for the renderer (row-vector convention of System.Numerics).
+    public Matrix4x4 localToWorldMatrix
+    {
+        get
+        {
+            var m = Matrix4x4.CreateScale(localScaleValue) * Matrix4x4.CreateFromQuaternion(localRotationValue) * Matrix4x4.CreateTranslation(localPositionValue);
+            return parentValue is null ? m : m * parentValue.localToWorldMatrix;
+        }
+    }
+
+    public void SetPositionAndRotation(Vector3 worldPosition, Quaternion worldRotation)
+    {
+        position = worldPosition;
+        rotation = worldRotation;
+    }
+
+    public void SetParent(Transform? newParent, bool worldPositionStays = true)
+    {
+        if (newParent == parentValue) return;
+        for (var p = newParent; p is not null; p = p.parentValue)
+            if (p == this) throw new InvalidOperationException($"'{name}' cannot become a child of its own descendant '{newParent!.name}'.");
+
+        var worldPos = position;
+        var worldRot = rotation;
+        var worldScale = lossyScale;
+        parentValue?.children.Remove(this);
+        parentValue = newParent;
+        newParent?.children.Add(this);
+        if (worldPositionStays)
+        {
+            localPositionValue = newParent is null ? worldPos : newParent.InverseTransformPoint(worldPos);
+            localRotationValue = newParent is null ? worldRot : Quaternion.Normalize(Quaternion.Inverse(newParent.rotation) * worldRot);
+            localScaleValue = newParent is null ? worldScale : SafeDivide(worldScale, newParent.lossyScale);
+        }
+        Touch();
+        sceneObject.OnParentChanged();
+    }
+
+
+    public void DetachChildren()
+    {
+        for (int i = children.Count - 1; i >= 0; i--) children[i].SetParent(null);
+    }
+
+    public Transform? Find(string childName)
+    {
+        foreach (var c in children) if (c.name == childName) return c;
+        return null;
+    }
+
+    /// Finds a descendant by a path of names separated by '/'.
+    public Transform? FindPath(string path)
+    {
+        var t = this;
+        foreach (var part in path.Split('/'))
+        {
+            t = t.Find(part);
+            if (t is null) return null;
+        }
+        return t;
+    }
+
+    public bool IsChildOf(Transform other)
+    {
+        for (var p = this; p is not null; p = p.parentValue) if (p == other) return true;
+        return false;
+    }
+
+    public void Translate(Vector3 translation, Space relativeTo = Space.Self) =>
+        position += relativeTo == Space.Self ? TransformDirection(translation) : translation;
+
+    public void Rotate(Vector3 eulerDegrees, Space relativeTo = Space.Self)
+    {
+        var q = MathUtil.Euler(eulerDegrees);
+        if (relativeTo == Space.Self) localRotation = localRotationValue * q;
+        else rotation = q * rotation;
+    }
+
+    public void Rotate(float x, float y, float z, Space relativeTo = Space.Self) => Rotate(new Vector3(x, y, z), relativeTo);
+
+    public void Rotate(Vector3 axis, float degrees, Space relativeTo = Space.Self)
+    {
+        if (relativeTo == Space.Self) localRotation = localRotationValue * MathUtil.AngleAxis(degrees, axis);
+        else rotation = MathUtil.AngleAxis(degrees, axis) * rotation;
+    }
+
+    /// Turns about a world axis through a world point, moving and rotating together.
+    public void RotateAround(Vector3 point, Vector3 axis, float degrees)
+    {
+        var q = MathUtil.AngleAxis(degrees, axis);
+        position = point + Vector3.Transform(position - point, q);
+        rotation = q * rotation;
+    }
+
+    public void LookAt(Vector3 worldTarget) => LookAt(worldTarget, Vector3.UnitY);
+
+    public void LookAt(Vector3 worldTarget, Vector3 worldUp)
+    {
+        var dir = worldTarget - position;
+        if (dir.LengthSquared() < 1e-12f) return;
+        rotation = MathUtil.LookRotation(dir, worldUp);
+    }
+
+    public void LookAt(Transform target) => LookAt(target.position);
+
+    void Touch()
+    {
+        version++;
+        foreach (var c in children) c.Touch();
+    }
+
+    static Vector3 SafeDivide(Vector3 a, Vector3 b) =>
+        new(b.X == 0 ? 0 : a.X / b.X, b.Y == 0 ? 0 : a.Y / b.Y, b.Z == 0 ? 0 : a.Z / b.Z);
+
+    public override string ToString() => $"Transform({name})";
+}

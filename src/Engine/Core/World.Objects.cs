@@ -1,0 +1,241 @@
+namespace Rostera.Engine;
+
+public sealed partial class World
+{
+    /// Creates an object in the scene being built, or else in the active scene.
+    public SceneObject CreateObject(string name, Transform? parent = null)
+    {
+        var o = new SceneObject(this, name, parent, template: false);
+        o.creationOrder = nextOrder++;
+        o.sceneValue = parent?.sceneObject.sceneValue ?? buildingScene ?? activeScene;
+        if (!o.isTemplate)
+        {
+            allObjects.Add(o);
+            TagList(o.tag).Add(o);
+        }
+        return o;
+    }
+
+    /// Creates the root of an object template: never ticked, only copied by `Instantiate`.
+    public SceneObject CreateTemplate(string name)
+    {
+        var o = new SceneObject(this, name, null, template: true);
+        o.creationOrder = nextOrder++;
+        (buildingScene ?? activeScene).templates.Add(o);
+        return o;
+    }
+
+    internal void AttachComponent(SceneObject o, Component c, Action<Component>? configure)
+    {
+        if (o.destroyed) throw new InvalidOperationException($"Cannot add {c.GetType().Name} to destroyed '{o.name}'.");
+        c.Attach(o);
+        c.creationOrder = nextOrder++;
+        o.components.Add(c);
+        if (o.isTemplate)
+        {
+            configure?.Invoke(c);
+            return;
+        }
+        var info = ComponentTypeInfo.Of(c.GetType());
+        if (info.hasUpdate) updateList.Add(c);
+        if (info.hasFixedUpdate) fixedList.Add(c);
+        c.AttachToSystems();
+        if (buildDepth > 0)
+        {
+            deferredAwake.Add((c, configure));
+            return;
+        }
+        configure?.Invoke(c);
+        if (o.activeInHierarchyValue) Awaken(c);
+    }
+
+    void Awaken(Component c)
+    {
+        if (c.destroyed) return;
+        if (!c.awoken)
+        {
+            c.awoken = true;
+            pendingStart.Add(c);
+            Guard(c, nameof(Component.Awake), static x => x.Awake());
+        }
+        if (c.IsAlive && c.enabled && !c.enabledCalled && c.sceneObject.activeInHierarchyValue)
+        {
+            c.enabledCalled = true;
+            Guard(c, nameof(Component.OnEnable), static x => x.OnEnable());
+        }
+    }
+
+    void Disable(Component c)
+    {
+        if (!c.enabledCalled) return;
+        c.enabledCalled = false;
+        Guard(c, nameof(Component.OnDisable), static x => x.OnDisable());
+    }
+
+    internal void OnComponentEnabledChanged(Component c)
+    {
+        if (c.sceneObject.isTemplate || buildDepth > 0 || c.destroyed) return;
+        if (c.enabled) { if (c.sceneObject.activeInHierarchyValue) Awaken(c); }
+        else Disable(c);
+    }
+
+    /// Recomputes active-in-hierarchy below `o` and runs the enable and disable cascades.
+    internal void RefreshActivation(SceneObject o)
+    {
+        bool was = o.activeInHierarchyValue;
+        bool now = o.ComputeActiveInHierarchy();
+        if (was == now) return;
+        o.activeInHierarchyValue = now;
+        if (!o.isTemplate && buildDepth == 0 && !o.destroyed)
+        {
+            // Components may deactivate their own object from OnEnable; stop once that happens.
+            var list = o.components;
+            for (int i = 0; i < list.Count && o.activeInHierarchyValue == now; i++)
+            {
+                if (now) Awaken(list[i]);
+                else Disable(list[i]);
+            }
+        }
+        var children = o.transform.Children;
+        for (int i = 0; i < children.Count; i++) RefreshActivation(children[i].sceneObject);
+    }
+
+    internal void OnTagChanged(SceneObject o, string oldTag, string newTag)
+    {
+        if (o.isTemplate || o.destroyed) return;
+        TagList(oldTag).Remove(o);
+        TagList(newTag).Add(o);
+    }
+
+    List<SceneObject> TagList(string tag)
+    {
+        if (!byTag.TryGetValue(tag, out var list)) byTag[tag] = list = new List<SceneObject>();
+        return list;
+    }
+
+    /// One active object carrying the tag, or null.
+    public SceneObject? FindWithTag(string tag)
+    {
+        if (!byTag.TryGetValue(tag, out var list)) return null;
+        foreach (var o in list)
+            if (o.IsAlive && o.activeInHierarchy) return o;
+        return null;
+    }
+
+    /// Every active object carrying the tag.
+    public List<SceneObject> FindAllWithTag(string tag)
+    {
+        var result = new List<SceneObject>();
+        if (byTag.TryGetValue(tag, out var list))
+            foreach (var o in list)
+                if (o.IsAlive && o.activeInHierarchy) result.Add(o);
+        return result;
+    }
+
+    public T? FindFirst<T>() where T : Component
+    {
+        foreach (var o in allObjects)
+            if (o.IsAlive && o.GetComponent<T>() is { } c) return c;
+        return null;
+    }
+
+    public SceneObject? FindByName(string name)
+    {
+        foreach (var o in allObjects)
+            if (o.IsAlive && o.name == name) return o;
+        return null;
+    }
+
+    /// Marks the object and its children not live at once; removal happens at the end of the frame.
+    public void Destroy(SceneObject? o)
+    {
+        if (o is null || o.destroyed) return;
+        if (o.isTemplate)
+        {
+            o.destroyed = true;
+            return;
+        }
+        MarkDestroyed(o);
+        destroyQueue.Add(o);
+    }
+
+    void MarkDestroyed(SceneObject o)
+    {
+        o.destroyed = true;
+        foreach (var c in o.components) c.destroyed = true;
+        foreach (var child in o.transform.Children) MarkDestroyed(child.sceneObject);
+    }
+
+    public void Destroy(Component? c)
+    {
+        if (c is null || c.destroyed) return;
+        c.destroyed = true;
+        destroyComponentQueue.Add(c);
+    }
+
+    /// Destroys the object after `seconds` of scaled time.
+    public void Destroy(SceneObject o, float seconds) => Scheduler.ScheduleDestroy(o, seconds);
+
+    void FlushDestroyed()
+    {
+        if (destroyQueue.Count == 0 && destroyComponentQueue.Count == 0) return;
+        // Hooks may destroy more; keep going until the queues stay empty.
+        while (destroyQueue.Count > 0 || destroyComponentQueue.Count > 0)
+        {
+            for (int i = 0; i < destroyComponentQueue.Count; i++)
+            {
+                var c = destroyComponentQueue[i];
+                Disable(c);
+                if (c.awoken) Guard(c, nameof(Component.OnDestroy), static x => x.OnDestroy());
+                c.DetachFromSystems();
+                c.sceneObject.components.Remove(c);
+            }
+            destroyComponentQueue.Clear();
+            for (int i = 0; i < destroyQueue.Count; i++) Teardown(destroyQueue[i], detach: true);
+            destroyQueue.Clear();
+        }
+        updateList.RemoveAll(static c => c.destroyed);
+        fixedList.RemoveAll(static c => c.destroyed);
+        pendingStart.RemoveAll(static c => c.destroyed);
+        allObjects.RemoveAll(static o => o.destroyed);
+    }
+
+    void Teardown(SceneObject o, bool detach)
+    {
+        if (o.activeInHierarchyValue)
+            foreach (var c in o.components) Disable(c);
+        foreach (var c in o.components)
+        {
+            if (c.awoken) Guard(c, nameof(Component.OnDestroy), static x => x.OnDestroy());
+            c.DetachFromSystems();
+        }
+        foreach (var child in o.transform.Children.ToArray()) Teardown(child.sceneObject, detach: false);
+        TagList(o.tag).Remove(o);
+        if (detach && o.transform.parent is not null) o.transform.SetParent(null, true);
+    }
+
+    /// Moves a root object (and its children) to the scene that survives loads.
+    public void DontDestroyOnLoad(SceneObject o)
+    {
+        var root = o.transform.root.sceneObject;
+        if (root.sceneValue == PersistentScene) return;
+        MoveToScene(root, PersistentScene);
+    }
+
+    static void MoveToScene(SceneObject o, Scene scene)
+    {
+        o.sceneValue = scene;
+        foreach (var child in o.transform.Children) MoveToScene(child.sceneObject, scene);
+    }
+
+    /// Root objects of a loaded scene, in creation order.
+    public List<SceneObject> RootsOf(Scene scene)
+    {
+        var roots = new List<SceneObject>();
+        foreach (var o in allObjects)
+            if (!o.destroyed && o.transform.parent is null && o.sceneValue == scene) roots.Add(o);
+        return roots;
+    }
+
+    public bool SurvivesLoads(SceneObject o) => o.transform.root.sceneObject.sceneValue == PersistentScene;
+}

@@ -1,0 +1,68 @@
+namespace Rostera.Engine;
+
+/// The raw state that a backend (the window, a test, an input script) writes between frames:
+/// held keys, the pointer and the fingers on the screen. Input reads it once per frame.
+public sealed class InputDevice
+{
+    internal readonly bool[] keysHeld = new bool[Enum.GetValues<Key>().Length];
+    internal readonly Dictionary<string, float> axes = new();
+    internal readonly List<Finger> fingers = new();
+
+    internal struct Finger
+    {
+        public int id;
+        public Vector2 position;
+        public bool releasePending;
+    }
+
+    public Vector2 mousePosition;
+    /// Mouse movement accumulated since the last frame, in pixels (for the "Mouse X/Y" axes).
+    public Vector2 mouseDelta;
+    /// Mouse wheel movement accumulated since the last frame.
+    public float scrollDelta;
+
+    public void SetKey(Key key, bool held) => keysHeld[(int)key] = held;
+    public void Press(Key key) => SetKey(key, true);
+    public void Release(Key key) => SetKey(key, false);
+    public bool IsHeld(Key key) => keysHeld[(int)key];
+
+    public void ReleaseAll()
+    {
+        Array.Clear(keysHeld);
+        axes.Clear();
+        for (int i = 0; i < fingers.Count; i++) { var f = fingers[i]; f.releasePending = true; fingers[i] = f; }
+    }
+
+    /// Sets a named axis directly (a gamepad stick or a script); 0 removes it.
+    public void SetAxis(string name, float value)
+    {
+        if (value == 0) axes.Remove(name);
+        else axes[name] = value;
+    }
+
+    public void TouchDown(int id, Vector2 position)
+    {
+        for (int i = 0; i < fingers.Count; i++)
+            if (fingers[i].id == id) { fingers[i] = new Finger { id = id, position = position }; return; }
+        fingers.Add(new Finger { id = id, position = position });
+    }
+
+    public void TouchMove(int id, Vector2 position)
+    {
+        for (int i = 0; i < fingers.Count; i++)
+            if (fingers[i].id == id) { var f = fingers[i]; f.position = position; fingers[i] = f; return; }
+    }
+
+    /// Lifts a finger; one that went down since the last frame is still seen to begin first.
+    public void TouchUp(int id)
+    {
+        for (int i = 0; i < fingers.Count; i++)
+            if (fingers[i].id == id) { var f = fingers[i]; f.releasePending = true; fingers[i] = f; return; }
+    }
+
+    public bool IsTouching(int id)
+    {
+        foreach (var f in fingers) if (f.id == id && !f.releasePending) return true;
+        return false;
+    }
+}

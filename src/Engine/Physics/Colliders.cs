@@ -1,0 +1,266 @@
+namespace Rostera.Engine;
+
+/// Layer numbers and masks. A mask has bit n set for layer n.
+public static class Layers
+{
+    public const int Default = 0;
+    public const int IgnoreRaycast = 2;
+    public const int UI = 5;
+    public const int AllMask = ~0;
+
+    static readonly string[] names = new string[32];
+
+    static Layers()
+    {
+        names[Default] = "Default";
+        names[IgnoreRaycast] = "Ignore Raycast";
+        names[UI] = "UI";
+    }
+
+    /// Gives a layer number a name (Content does this once for its own layers).
+    public static void Name(int layer, string name) { lock (names) names[layer] = name; }
+
+    public static int NameToLayer(string name)
+    {
+        lock (names) return Array.IndexOf(names, name);
+    }
+
+    public static int Mask(params int[] layers)
+    {
+        int m = 0;
+        foreach (var l in layers) m |= 1 << l;
+        return m;
+    }
+
+    public static int GetMask(params string[] layerNames)
+    {
+        int m = 0;
+        foreach (var n in layerNames)
+        {
+            int l = NameToLayer(n);
+            if (l >= 0) m |= 1 << l;
+        }
+        return m;
+    }
+
+    public static bool Contains(int mask, int layer) => (mask & (1 << layer)) != 0;
+}
+
+/// Axis-aligned box in world space.
+public readonly record struct Bounds(Vector3 center, Vector3 extents)
+{
+    public Vector3 min => center - extents;
+    public Vector3 max => center + extents;
+    public Vector3 size => extents * 2;
+
+    public static Bounds FromMinMax(Vector3 min, Vector3 max) => new((min + max) * 0.5f, (max - min) * 0.5f);
+
+    public bool Intersects(Bounds o) =>
+        min.X <= o.max.X && max.X >= o.min.X && min.Y <= o.max.Y && max.Y >= o.min.Y && min.Z <= o.max.Z && max.Z >= o.min.Z;
+
+    public bool Contains(Vector3 p) =>
+        p.X >= min.X && p.X <= max.X && p.Y >= min.Y && p.Y <= max.Y && p.Z >= min.Z && p.Z <= max.Z;
+}
+
+/// A collision or trigger volume on a scene object. Its body is the nearest rigid body or
+/// character mover on the object or above it; colliders without one are static.
+public abstract class Collider : Component
+{
+    public bool isTrigger;
+    public Vector3 center;
+
+    [RuntimeState] internal int physicsId = -1;
+
+    /// World-space bounds of the volume, from the object's transform.
+    public abstract Bounds bounds { get; }
+
+    public Rigidbody? attachedRigidbody => GetComponentInParent<Rigidbody>();
+
+    /// The object whose body moves this collider (rigid body or character mover), or null for a static one.
+    public SceneObject? BodyRoot
+    {
+        get
+        {
+            for (var t = transform; t is not null; t = t.parent)
+                foreach (var c in t.sceneObject.Components)
+                    if (c is Rigidbody or CharacterController && c.IsAlive) return t.sceneObject;
+            return null;
+        }
+    }
+
+    public bool IsLiveVolume => IsAlive && enabled && sceneObject.activeInHierarchy;
+
+    internal override void AttachToSystems() => World.Physics.Register(this);
+    internal override void DetachFromSystems() => World.Physics.Unregister(this);
+
+    /// Closest point of the volume to a world point (the point itself when inside).
+    public abstract Vector3 ClosestPoint(Vector3 worldPoint);
+}
+
+public sealed class BoxCollider : Collider
+{
+    public Vector3 size = Vector3.One;
+
+    public override Bounds bounds
+    {
+        get
+        {
+            var t = transform;
+            var half = size * 0.5f * Abs(t.lossyScale);
+            var rot = Matrix4x4.CreateFromQuaternion(t.rotation);
+            // Extents of a rotated box: sum of the absolute axis projections.
+            var e = new Vector3(
+                MathF.Abs(rot.M11) * half.X + MathF.Abs(rot.M21) * half.Y + MathF.Abs(rot.M31) * half.Z,
+                MathF.Abs(rot.M12) * half.X + MathF.Abs(rot.M22) * half.Y + MathF.Abs(rot.M32) * half.Z,
+                MathF.Abs(rot.M13) * half.X + MathF.Abs(rot.M23) * half.Y + MathF.Abs(rot.M33) * half.Z);
+            return new Bounds(t.TransformPoint(center), e);
+        }
+    }
+
+    public override Vector3 ClosestPoint(Vector3 p)
+    {
+        var t = transform;
+        var local = t.InverseTransformPoint(p) - center;
+        var half = size * 0.5f;
+        local = Vector3.Clamp(local, -half, half);
+        return t.TransformPoint(local + center);
+    }
+
+    static Vector3 Abs(Vector3 v) => new(MathF.Abs(v.X), MathF.Abs(v.Y), MathF.Abs(v.Z));
+}
+
+public sealed class SphereCollider : Collider
+{
+    public float radius = 0.5f;
+
+    public float WorldRadius
+    {
+        get { var s = transform.lossyScale; return radius * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z))); }
+    }
+
+    public Vector3 WorldCenter => transform.TransformPoint(center);
+
+    public override Bounds bounds => new(WorldCenter, new Vector3(WorldRadius));
+
+    public override Vector3 ClosestPoint(Vector3 p)
+    {
+        var c = WorldCenter;
+        var d = p - c;
+        float r = WorldRadius;
+        return d.LengthSquared() <= r * r ? p : c + Vector3.Normalize(d) * r;
+    }
+}
+
+/// A capsule along one local axis (0 = X, 1 = Y, 2 = Z); `height` includes both caps.
+public class CapsuleCollider : Collider
+{
+    public float radius = 0.5f;
+    public float height = 2f;
+    public int direction = 1;
+
+    public float WorldRadius
+    {
+        get
+        {
+            var s = transform.lossyScale;
+            return direction switch
+            {
+                0 => radius * MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)),
+                2 => radius * MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Y)),
+                _ => radius * MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Z)),
+            };
+        }
+    }
+
+    /// The two end points of the capsule's inner segment, in world space.
+    public (Vector3 a, Vector3 b) Segment
+    {
+        get
+        {
+            var axis = direction switch { 0 => Vector3.UnitX, 2 => Vector3.UnitZ, _ => Vector3.UnitY };
+            var s = transform.lossyScale;
+            float axisScale = MathF.Abs(direction switch { 0 => s.X, 2 => s.Z, _ => s.Y });
+            float r = WorldRadius;
+            float halfInner = MathF.Max(0, height * axisScale * 0.5f - r);
+            var c = transform.TransformPoint(center);
+            var dir = transform.TransformDirection(axis);
+            return (c - dir * halfInner, c + dir * halfInner);
+        }
+    }
+
+    public override Bounds bounds
+    {
+        get
+        {
+            var (a, b) = Segment;
+            float r = WorldRadius;
+            return Bounds.FromMinMax(Vector3.Min(a, b) - new Vector3(r), Vector3.Max(a, b) + new Vector3(r));
+        }
+    }
+
+    public override Vector3 ClosestPoint(Vector3 p)
+    {
+        var (a, b) = Segment;
+        var onSeg = PhysicsMath.ClosestPointOnSegment(a, b, p);
+        var d = p - onSeg;
+        float r = WorldRadius;
+        return d.LengthSquared() <= r * r ? p : onSeg + Vector3.Normalize(d) * r;
+    }
+}
+
+public enum ForceMode { Force, Acceleration, Impulse, VelocityChange }
+
+/// A body that integrates its velocity; contacts only report through triggers.
+public sealed class Rigidbody : Component
+{
+    public Vector3 velocity;
+    public Vector3 angularVelocity;
+    public float mass = 1f;
+    public float drag;
+    public bool useGravity;
+    public bool isKinematic;
+
+    internal override void AttachToSystems() => World.Physics.Register(this);
+    internal override void DetachFromSystems() => World.Physics.Unregister(this);
+
+    public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
+    {
+        if (isKinematic) return;
+        float m = MathF.Max(mass, 1e-6f);
+        velocity += mode switch
+        {
+            ForceMode.Impulse => force / m,
+            ForceMode.VelocityChange => force,
+            ForceMode.Acceleration => force * Time.FixedDeltaTime,
+            _ => force / m * Time.FixedDeltaTime,
+        };
+    }
+
+    public void AddRelativeForce(Vector3 force, ForceMode mode = ForceMode.Force) => AddForce(transform.TransformDirection(force), mode);
+
+    public void MovePosition(Vector3 position) => transform.position = position;
+}
+
+[Flags]
+public enum CollisionFlags { None = 0, Sides = 1, Above = 2, Below = 4 }
+
+public struct RaycastHit
+{
+    public Vector3 point;
+    public Vector3 normal;
+    public float distance;
+    public Collider collider;
+    public readonly Transform transform => collider.transform;
+}
+
+internal static class PhysicsMath
+{
+    public static Vector3 ClosestPointOnSegment(Vector3 a, Vector3 b, Vector3 p)
+    {
+        var ab = b - a;
+        float len2 = ab.LengthSquared();
+        if (len2 < 1e-12f) return a;
+        float t = Math.Clamp(Vector3.Dot(p - a, ab) / len2, 0, 1);
+        return a + ab * t;
+    }
+}

@@ -1,0 +1,169 @@
+namespace Rostera.Engine;
+
+/// A laid-out widget rectangle in screen pixels (y down).
+public readonly record struct ScreenRect(float x, float y, float width, float height)
+{
+    public bool Contains(Vector2 p) => p.X >= x && p.X <= x + width && p.Y >= y && p.Y <= y + height;
+    public Vector2 Local01(Vector2 p) => new(width <= 0 ? 0 : (p.X - x) / width, height <= 0 ? 0 : (p.Y - y) / height);
+}
+
+/// Lays widgets out, hit-tests them and routes the pointer (finger 0, which the mouse also
+/// drives) to buttons, sliders, toggles and drop-downs. Runs at any time scale.
+public sealed class UiSystem
+{
+    readonly World world;
+    readonly List<Canvas> canvases = new();
+    readonly List<Canvas> sorted = new();
+    readonly List<(SceneObject o, ScreenRect r)> hitScratch = new();
+    Selectable? pressed;
+    int pressedFinger = -1;
+
+    internal UiSystem(World world) => this.world = world;
+
+    public IReadOnlyList<Canvas> Canvases => canvases;
+
+    internal void Register(Canvas c) => canvases.Add(c);
+    internal void Unregister(Canvas c) => canvases.Remove(c);
+
+    /// Canvas units to screen pixels for a canvas.
+    public float ScaleOf(Canvas canvas)
+    {
+        var app = world.App;
+        var r = canvas.referenceResolution;
+        if (r.X <= 0 || r.Y <= 0) return 1;
+        // Match width and height equally in log space.
+        float lw = MathF.Log2(app.screenWidth / r.X), lh = MathF.Log2(app.screenHeight / r.Y);
+        return MathF.Pow(2, (lw + lh) * 0.5f);
+    }
+
+    /// The screen rectangle of an object under a canvas (the canvas itself covers the screen).
+    public ScreenRect RectOf(SceneObject o)
+    {
+        var canvas = o.GetComponentInParent<Canvas>();
+        if (canvas is null) return new ScreenRect(0, 0, world.App.screenWidth, world.App.screenHeight);
+        float scale = ScaleOf(canvas);
+        var (x, y, w, h) = CanvasRect(o, canvas);
+        return new ScreenRect(x * scale, y * scale, w * scale, h * scale);
+    }
+
+    (float x, float y, float w, float h) CanvasRect(SceneObject o, Canvas canvas)
+    {
+        if (o == canvas.sceneObject)
+        {
+            float s = ScaleOf(canvas);
+            return (0, 0, world.App.screenWidth / s, world.App.screenHeight / s);
+        }
+        var parent = o.transform.parent?.sceneObject;
+        var p = parent is null ? (0f, 0f, world.App.screenWidth / ScaleOf(canvas), world.App.screenHeight / ScaleOf(canvas)) : CanvasRect(parent, canvas);
+        var rect = o.GetComponent<UiRect>();
+        if (rect is null) return p;
+        float minX = p.Item1 + rect.anchorMin.X * p.Item3, minY = p.Item2 + rect.anchorMin.Y * p.Item4;
+        float maxX = p.Item1 + rect.anchorMax.X * p.Item3, maxY = p.Item2 + rect.anchorMax.Y * p.Item4;
+        float w = maxX - minX + rect.sizeDelta.X, h = maxY - minY + rect.sizeDelta.Y;
+        float px = minX + (maxX - minX) * rect.pivot.X + rect.anchoredPosition.X;
+        float py = minY + (maxY - minY) * rect.pivot.Y + rect.anchoredPosition.Y;
+        return (px - w * rect.pivot.X, py - h * rect.pivot.Y, w, h);
+    }
+
+    /// Canvases in drawing order (lowest sorting order first).
+    public IReadOnlyList<Canvas> DrawOrder()
+    {
+        sorted.Clear();
+        foreach (var c in canvases) if (c.isActiveAndEnabled) sorted.Add(c);
+        sorted.Sort(static (a, b) => a.sortingOrder != b.sortingOrder ? a.sortingOrder.CompareTo(b.sortingOrder) : a.creationOrder.CompareTo(b.creationOrder));
+        return sorted;
+    }
+
+    /// The rows of an open drop-down's list: one caption-sized row per option, below the caption.
+    public ScreenRect OptionRect(Dropdown d, int index)
+    {
+        var r = RectOf(d.sceneObject);
+        return new ScreenRect(r.x, r.y + r.height * (index + 1), r.width, r.height);
+    }
+
+    /// The selectable a click at this screen point would reach, or null.
+    public Selectable? HitTest(Vector2 p)
+    {
+        var order = DrawOrder();
+        for (int ci = order.Count - 1; ci >= 0; ci--)
+        {
+            hitScratch.Clear();
+            Collect(order[ci].sceneObject, p);
+            if (hitScratch.Count == 0) continue;
+            // The last hit in drawing order is on top and takes the event; it climbs to the nearest selectable.
+            var sel = hitScratch[^1].o.GetComponentInParent<Selectable>();
+            return sel is not null && sel.isActiveAndEnabled && sel.interactable ? sel : null;
+        }
+        return null;
+    }
+
+    void Collect(SceneObject o, Vector2 p)
+    {
+        if (!o.activeInHierarchy) return;
+        bool target = false;
+        foreach (var c in o.Components)
+            if ((c is Graphic g && g.raycastTarget && g.enabled) || (c is Selectable s && s.enabled)) { target = true; break; }
+        if (target && o.GetComponent<Canvas>() is null)
+        {
+            var r = RectOf(o);
+            if (r.Contains(p)) hitScratch.Add((o, r));
+        }
+        foreach (var child in o.transform.Children) Collect(child.sceneObject, p);
+    }
+
+    Dropdown? OpenDropdown()
+    {
+        foreach (var canvas in canvases)
+            foreach (var d in canvas.sceneObject.GetComponentsInChildren<Dropdown>())
+                if (d.IsExpanded) return d;
+        return null;
+    }
+
+    internal void ProcessPointer()
+    {
+        var input = world.Input;
+        for (int i = 0; i < input.touchCount; i++)
+        {
+            var t = input.GetTouch(i);
+            switch (t.phase)
+            {
+                case TouchPhase.Began when pressedFinger == -1:
+                    pressedFinger = t.fingerId;
+                    pressed = PointerDown(t.position);
+                    break;
+                case TouchPhase.Moved when t.fingerId == pressedFinger && pressed is Slider s && s.IsAlive:
+                    s.PointerDrag(RectOf(s.sceneObject).Local01(t.position));
+                    break;
+                case TouchPhase.Ended or TouchPhase.Canceled when t.fingerId == pressedFinger:
+                    var p = pressed;
+                    pressed = null;
+                    pressedFinger = -1;
+                    if (p is not null && p.IsAlive && t.phase == TouchPhase.Ended && HitTest(t.position) == p && p is not Slider)
+                        p.PointerClick(RectOf(p.sceneObject).Local01(t.position));
+                    break;
+            }
+        }
+    }
+
+    Selectable? PointerDown(Vector2 p)
+    {
+        if (OpenDropdown() is { } open)
+        {
+            for (int i = 0; i < open.options.Count; i++)
+                if (OptionRect(open, i).Contains(p)) { open.Choose(i); return null; }
+            // A press outside the open list closes it and does nothing else.
+            open.Hide();
+            if (HitTest(p) == open) return null;
+        }
+        var hit = HitTest(p);
+        if (hit is not null) hit.PointerDown(RectOf(hit.sceneObject).Local01(p));
+        return hit;
+    }
+
+    /// A tap at a screen point, as a click from a test or script would be.
+    public void Click(Vector2 p)
+    {
+        var hit = PointerDown(p);
+        if (hit is not null && hit is not Slider) hit.PointerClick(RectOf(hit.sceneObject).Local01(p));
+    }
+}

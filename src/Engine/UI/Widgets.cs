@@ -1,0 +1,216 @@
+namespace Rostera.Engine;
+
+/// The root of a widget tree, laid out at its reference resolution and scaled to the screen.
+public sealed class Canvas : Component
+{
+    public Vector2 referenceResolution = new(1280, 720);
+    public int sortingOrder;
+
+    internal override void AttachToSystems() => World.Ui.Register(this);
+    internal override void DetachFromSystems() => World.Ui.Unregister(this);
+}
+
+/// A rectangle relative to the parent's, in canvas units with y down: anchors and pivot run from
+/// (0,0) at the top-left to (1,1) at the bottom-right of the parent; `anchoredPosition` offsets the pivot.
+public sealed class UiRect : Component
+{
+    public Vector2 anchorMin = new(0.5f, 0.5f);
+    public Vector2 anchorMax = new(0.5f, 0.5f);
+    public Vector2 pivot = new(0.5f, 0.5f);
+    public Vector2 anchoredPosition;
+    public Vector2 sizeDelta = new(100, 100);
+
+    /// Stretches over the whole parent.
+    public UiRect Fill()
+    {
+        anchorMin = Vector2.Zero; anchorMax = Vector2.One; sizeDelta = Vector2.Zero; anchoredPosition = Vector2.Zero;
+        return this;
+    }
+
+    /// Anchored at a point of the parent with a size and offset; the pivot defaults to the anchor.
+    public UiRect At(Vector2 anchor, Vector2 size, Vector2 offset = default, Vector2? pivotAt = null)
+    {
+        anchorMin = anchorMax = anchor; sizeDelta = size; anchoredPosition = offset; pivot = pivotAt ?? anchor;
+        return this;
+    }
+}
+
+public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }
+
+public sealed class Font
+{
+    public Font(string name, float widthFactor = 0.55f) { this.name = name; this.widthFactor = widthFactor; }
+    public string name { get; }
+    /// Average glyph width as a fraction of the size, used for best-fit sizing.
+    public float widthFactor { get; }
+    public static readonly Font Default = new("Default");
+}
+
+public enum SpriteShape { Rectangle, RoundedRectangle, Circle, Crosshair, Diamond }
+
+public sealed class Sprite
+{
+    public Sprite(string name, SpriteShape shape = SpriteShape.Rectangle) { this.name = name; this.shape = shape; }
+    public string name { get; }
+    public SpriteShape shape { get; }
+}
+
+public abstract class Graphic : Component
+{
+    public Color color = Color.white;
+    public bool raycastTarget = true;
+}
+
+public sealed class Text : Graphic
+{
+    public string text = "";
+    public Font? font;
+    public int fontSize = 14;
+    public bool resizeTextForBestFit;
+    public int resizeTextMinSize = 10;
+    public int resizeTextMaxSize = 40;
+    public TextAnchor alignment = TextAnchor.UpperLeft;
+}
+
+public enum ImageType { Simple, Filled }
+public enum FillMethod { Horizontal, Vertical, Radial360 }
+
+public sealed class Image : Graphic
+{
+    public Sprite? sprite;
+    public ImageType type = ImageType.Simple;
+    public FillMethod fillMethod = FillMethod.Horizontal;
+    /// 0 = from the left (or bottom), 1 = from the right (or top).
+    public int fillOrigin;
+    public float fillAmount = 1f;
+}
+
+/// A widget that takes pointer input.
+public abstract class Selectable : Component
+{
+    public bool interactable = true;
+
+    internal virtual void PointerDown(Vector2 local01) { }
+    internal virtual void PointerDrag(Vector2 local01) { }
+    internal virtual void PointerClick(Vector2 local01) { }
+}
+
+public sealed class Button : Selectable
+{
+    public EventList onClick = new();
+
+    internal override void PointerClick(Vector2 local01) => Press();
+
+    /// The same as a click: runs `onClick`.
+    public void Press() { if (interactable) onClick.Invoke(); }
+}
+
+public sealed class Slider : Selectable
+{
+    public float minValue;
+    public float maxValue = 1f;
+    public bool wholeNumbers;
+    public EventList onValueChanged = new();
+    public Image? fillImage;
+
+    [SerializeField] float valueField;
+
+    public float value
+    {
+        get => valueField;
+        set
+        {
+            float v = Clamp(value);
+            if (v == valueField) return;
+            valueField = v;
+            onValueChanged.Invoke(v);
+        }
+    }
+
+    public void SetValueWithoutNotify(float v) => valueField = Clamp(v);
+
+    public float normalizedValue => maxValue == minValue ? 0 : (valueField - minValue) / (maxValue - minValue);
+
+    float Clamp(float v)
+    {
+        v = Math.Clamp(v, MathF.Min(minValue, maxValue), MathF.Max(minValue, maxValue));
+        return wholeNumbers ? MathF.Round(v) : v;
+    }
+
+    internal override void PointerDown(Vector2 local01) => PointerDrag(local01);
+    internal override void PointerDrag(Vector2 local01)
+    {
+        if (interactable) value = minValue + (maxValue - minValue) * Math.Clamp(local01.X, 0, 1);
+    }
+}
+
+public sealed class Toggle : Selectable
+{
+    public EventList onValueChanged = new();
+    /// The check mark, shown while on.
+    public Graphic? graphic;
+
+    [SerializeField] bool isOnField = true;
+
+    public bool isOn
+    {
+        get => isOnField;
+        set
+        {
+            if (value == isOnField) return;
+            isOnField = value;
+            onValueChanged.Invoke(value);
+        }
+    }
+
+    public void SetIsOnWithoutNotify(bool v) => isOnField = v;
+
+    internal override void PointerClick(Vector2 local01) { if (interactable) isOn = !isOn; }
+}
+
+/// A caption that opens a list of options below itself; picking one sets `value`.
+public sealed class Dropdown : Selectable
+{
+    public List<string> options = new();
+    public EventList onValueChanged = new();
+    public Text? captionText;
+
+    [SerializeField] int valueField;
+    [RuntimeState] bool expanded;
+
+    public bool IsExpanded => expanded;
+
+    public int value
+    {
+        get => valueField;
+        set
+        {
+            int v = options.Count == 0 ? 0 : Math.Clamp(value, 0, options.Count - 1);
+            if (v == valueField) return;
+            valueField = v;
+            RefreshShownValue();
+            onValueChanged.Invoke(v);
+        }
+    }
+
+    public void SetValueWithoutNotify(int v) { valueField = options.Count == 0 ? 0 : Math.Clamp(v, 0, options.Count - 1); RefreshShownValue(); }
+
+    public void RefreshShownValue()
+    {
+        if (captionText is not null && valueField < options.Count) captionText.text = options[valueField];
+    }
+
+    protected internal override void Start() => RefreshShownValue();
+
+    public void Show() => expanded = true;
+    public void Hide() => expanded = false;
+
+    internal override void PointerClick(Vector2 local01) { if (interactable) expanded = !expanded; }
+
+    /// Picks an option from the open list (the UI system routes clicks there).
+    public void Choose(int index)
+    {
+        expanded = false;
+        value = index;
+    }
+}
