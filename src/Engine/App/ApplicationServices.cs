@@ -7,7 +7,14 @@ public sealed class ApplicationServices
 {
     readonly World world;
 
-    internal ApplicationServices(World world) => this.world = world;
+    internal ApplicationServices(World world)
+    {
+        this.world = world;
+        RenderPipeline = new RenderPipelineAsset(this);
+    }
+
+    /// The render-pipeline settings asset whose render scale the options slider edits.
+    public RenderPipelineAsset RenderPipeline { get; }
 
     /// Frames per second the window aims for; -1 lets it run free.
     public int targetFrameRate = -1;
@@ -54,4 +61,18 @@ public sealed class ApplicationServices
         Uri.TryCreate(url, UriKind.Absolute, out var uri)
         && (uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeHttp)
         && !string.IsNullOrEmpty(uri.Host);
+}
+
+/// The render-pipeline settings: its render scale is the one the window draws the 3D view at.
+public sealed class RenderPipelineAsset
+{
+    readonly ApplicationServices app;
+
+    internal RenderPipelineAsset(ApplicationServices app) => this.app = app;
+
+    public float renderScale
+    {
+        get => app.renderScale;
+        set => app.renderScale = Math.Clamp(value, 0.1f, 2f);
+    }
 }

@@ -45,6 +45,7 @@ public sealed partial class World : IDisposable
     public Edition Edition { get; }
     public Time Time { get; } = new();
     public LogSink Log { get; } = new();
+    public AssetStore Assets { get; } = new();
     public SeededRandom Random { get; }
     public MessageBus Messages { get; }
     public Scheduler Scheduler { get; }

@@ -1,0 +1,3 @@
+global using System.Numerics;
+global using Rostera.Engine;
+global using Rostera.Game;
