@@ -155,8 +155,10 @@ public sealed class AudioSource : Component
         delayLeft = delay;
     }
 
-    /// Plays a clip once on top of whatever this source plays.
-    public void PlayOneShot(AudioClip? oneShot, float volumeScale = 1f)
+    /// Plays a clip once on top of whatever this source plays (event lists call this one).
+    public void PlayOneShot(AudioClip? oneShot) => PlayOneShot(oneShot, 1f);
+
+    public void PlayOneShot(AudioClip? oneShot, float volumeScale)
     {
         if (oneShot is null || !isActiveAndEnabled) return;
         oneShots.Add(World.Audio.Backend.Play(oneShot, mute ? 0 : volume * volumeScale, pitch, false));
