@@ -108,14 +108,16 @@ public sealed class Input
     public bool GetMouseButtonUp(int button) => GetKeyUp(MouseKey(button));
     static Key MouseKey(int button) => button switch { 0 => Key.MouseLeft, 1 => Key.MouseRight, _ => Key.MouseMiddle };
 
-    public bool GetButton(string name) => AnyOf(name, GetKey);
-    public bool GetButtonDown(string name) => AnyOf(name, GetKeyDown);
-    public bool GetButtonUp(string name) => AnyOf(name, GetKeyUp);
+    public bool GetButton(string name) => AnyOf(name, held, null);
+    public bool GetButtonDown(string name) => AnyOf(name, held, prevHeld);
+    public bool GetButtonUp(string name) => AnyOf(name, prevHeld, held);
 
-    bool AnyOf(string name, Func<Key, bool> test)
+    // `now` held and, when given, `before` not held: plain array reads, so polling allocates nothing.
+    bool AnyOf(string name, bool[] now, bool[]? before)
     {
         if (!buttons.TryGetValue(name, out var b)) return false;
-        foreach (var k in b.keys) if (test(k)) return true;
+        foreach (var k in b.keys)
+            if (now[(int)k] && (before is null || !before[(int)k])) return true;
         return false;
     }
 
