@@ -29,7 +29,7 @@ public class PlayerStats : Component
     const int NoItemsLeftMessage = 10;
 
     static GameManagerController? Hud => GameManagerController.instance;
-    static AudioManagerController? Audio => AudioManagerController.Instance;
+    static AudioManagerController? AudioManager => AudioManagerController.Instance;
 
     protected override void Start()
     {
@@ -71,7 +71,7 @@ public class PlayerStats : Component
         {
             life = 0;
             hope = 0;
-            Audio?.TriggerAudioEvent("PlayerDead");
+            AudioManager?.TriggerAudioEvent("PlayerDead");
             Die();
             return;
         }
@@ -79,7 +79,7 @@ public class PlayerStats : Component
         hope -= damage;
         karma += damage;
         if (karma >= life) karma = life;
-        Audio?.TriggerAudioEvent("PlayerDamaged");
+        AudioManager?.TriggerAudioEvent("PlayerDamaged");
         timerSpeed = damagedTimerSpeed;
         if (hope <= 0) hope = 0;
         state = STATE.RETRIBUTED;
@@ -92,7 +92,7 @@ public class PlayerStats : Component
         hope -= damage;
         life -= damage;
         if (state == STATE.RETRIBUTED) karma += damage;
-        Audio?.TriggerAudioEvent("PlayerDamaged");
+        AudioManager?.TriggerAudioEvent("PlayerDamaged");
         if (life <= 0)
         {
             life = 0;
@@ -145,7 +145,7 @@ public class PlayerStats : Component
         Hud?.PlayerChangeHealthValue(hope, life);
         cupcakeCounter -= 1;
         Hud?.GetItem(World.Random.Range(0, 8));
-        Audio?.TriggerAudioEvent("GetItem");
+        AudioManager?.TriggerAudioEvent("GetItem");
     }
 
     void ExitDamage() => timerSpeed = 1;
