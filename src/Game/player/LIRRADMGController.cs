@@ -1,7 +1,7 @@
 namespace Rostera.Game;
 
-/// Holds the damage the knife deals to a boss. The names are swapped on purpose of history:
-/// the getter-looking one stores and the setter-looking one returns.
+/// Holds the damage the knife deals to a boss. The names read backwards (the getter-looking
+/// one stores, the setter-looking one returns) because bosses and messages call them so.
 public class LIRRADMGController : Component
 {
     public int m_DMGVal = 1;
