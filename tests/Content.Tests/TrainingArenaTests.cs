@@ -113,7 +113,9 @@ public class TrainingArenaTests
         w.Input.Device.Release(Key.W);
         w.StepSeconds(0.3f);
         w.Input.Device.Press(Key.Space);
-        w.StepSeconds(1.5f);
+        w.Step(Dt);
+        w.Input.Device.Release(Key.Space);
+        w.StepSeconds(2);
 
         var clips = w.Audio.History.Select(s => s.clip).ToList();
         var steps = clips.Where(c => c.StartsWith("footstep-")).ToList();

@@ -161,9 +161,9 @@ public class PlayerMovementTests
     {
         using var w = PlayerWorld.New();
         w.Floor();
-        // Underside at 1.5: lower than standing, higher than crouching.
+        // Underside at 1.5: lower than standing, higher than crouching; it spans z from -2 to 2.
         w.Block("LowCeiling", new Vector3(0, 1.75f, 0), new Vector3(6, 0.5f, 4), PlayerWorld.Ceiling);
-        var p = TestPlayer.At(w, OnFloor);
+        var p = TestPlayer.At(w, OnFloor + new Vector3(0, 0, -4));
         w.Frames(10);
 
         w.Tap(Key.C);
@@ -172,13 +172,19 @@ public class PlayerMovementTests
         Assert.Equal(new Vector3(0, TestPlayer.CrouchHeight / 2, 0), p.mover.center);
         Assert.Equal(TestPlayer.CrouchEyePosition, p.camera.transform.localPosition);
 
+        w.Input.Device.SetAxis("Vertical", 1);
+        w.Frames(80);                              // crouched, 4 units take 1.33 s
+        w.Input.Device.SetAxis("Vertical", 0);
+        Assert.InRange(p.position.Z, -0.3f, 0.3f);
+
         w.Tap(Key.C);
         Assert.True(p.movement.m_IsCrouching);     // the ceiling is in the way
+        Assert.Equal(TestPlayer.CrouchHeight, p.mover.height);
 
         w.Input.Device.SetAxis("Vertical", 1);
-        w.Frames(60);                              // crouched, a second covers 3 units
+        w.Frames(60);
         w.Input.Device.SetAxis("Vertical", 0);
-        Assert.InRange(p.position.Z, 2.7f, 3.3f);
+        Assert.True(p.position.Z > 2.5f);
 
         w.Tap(Key.C);
         Assert.False(p.movement.m_IsCrouching);
