@@ -1,7 +1,7 @@
 using System.Numerics;
 using Rostera.Engine;
 
-namespace Rostera.Game.Tests;
+namespace Rostera.Game.Tests.Bosses;
 
 /// The knife's damage holder as bosses see it: it answers its damage and stores a new one.
 public sealed class KnifeDamageHolder : Component

@@ -1,7 +1,14 @@
 using System.Numerics;
 using Rostera.Engine;
+using Rostera.Game.Tests.Bosses;
+using static Rostera.Game.Tests.Dialogue.Stepping;
 
 namespace Rostera.Game.Tests.Dialogue;
+
+static class Stepping
+{
+    public static void Steps(World w, int n, float dt) { for (int i = 0; i < n; i++) w.Step(dt); }
+}
 
 public sealed class TouchableZone : TriggerZoneController
 {
@@ -112,13 +119,13 @@ public class OffsetEventTriggerControllerTests
         w.Step(dt);
         Assert.Equal(new[] { "e0", "e1" }, log);
 
-        w.Frames(7, dt);                  // 1.75 s after e1
+        Steps(w, 7, dt);                  // 1.75 s after e1
         Assert.Equal(2, log.Count);       // not yet
         w.Step(dt);                       // 2.0 s
         Assert.Equal(new[] { "e0", "e1", "e2" }, log);
         Assert.Equal(OffsetEventTriggerController.TRIGGERSTATE.DISABLED, seq.triggerState);
 
-        w.Frames(20, dt);
+        Steps(w, 20, dt);
         Assert.Equal(3, log.Count);
     }
 
@@ -146,7 +153,7 @@ public class OffsetEventTriggerControllerTests
         w.Step(0.25f);
         seq.sceneObject.SetActive(false);
         seq.sceneObject.SetActive(true);
-        w.Frames(20, 0.25f);
+        Steps(w, 20, 0.25f);
 
         Assert.Equal(new[] { "e0" }, log);
         Assert.Equal(OffsetEventTriggerController.TRIGGERSTATE.DISABLED, seq.triggerState);
@@ -157,7 +164,7 @@ public class OffsetEventTriggerControllerTests
     {
         var (w, seq, log) = Build();
         using var _ = w;
-        w.Frames(3);
+        Steps(w, 3, 1f / 60);
         Assert.Empty(log);
         Assert.Equal(OffsetEventTriggerController.TRIGGERSTATE.DISABLED, seq.triggerState);
         Assert.Empty(w.Log.Errors);
@@ -187,13 +194,13 @@ public class TimeAttackDespawnerControllerTests
 
         w.Step(0.25f);                            // first frame: start step again, timer 0.25
         Assert.Equal(new[] { "on", "on" }, log);
-        w.Frames(2, 0.25f);                       // 0.75 s
+        Steps(w, 2, 0.25f);                       // 0.75 s
         Assert.Equal(2, log.Count);               // not yet
         w.Step(0.25f);                            // 1 s
         Assert.Equal(new[] { "on", "on", "despawn" }, log);
         Assert.Equal(TimeAttackDespawnerController.ATTACKSTATE.IDLE, d.attackState);
 
-        w.Frames(10, 0.25f);
+        Steps(w, 10, 0.25f);
         Assert.Equal(3, log.Count);
     }
 
@@ -202,15 +209,15 @@ public class TimeAttackDespawnerControllerTests
     {
         var (w, d, log) = Build();
         using var _ = w;
-        w.Frames(3, 0.25f);                       // 0.5 s into the first activation
+        Steps(w, 3, 0.25f);                       // 0.5 s into the first activation
         d.sceneObject.SetActive(false);
         Assert.Equal(TimeAttackDespawnerController.ATTACKSTATE.DISABLED, d.attackState);
-        w.Frames(8, 0.25f);                       // nothing counts while off
+        Steps(w, 8, 0.25f);                       // nothing counts while off
         log.Clear();
 
         d.sceneObject.SetActive(true);
         Assert.Equal(new[] { "on" }, log);
-        w.Frames(3, 0.25f);
+        Steps(w, 3, 0.25f);
         Assert.Single(log);                       // not yet
         w.Step(0.25f);
         Assert.Equal(new[] { "on", "despawn" }, log);
@@ -299,11 +306,11 @@ public class ToughtDisplayControllerTests
     {
         var (w, t, anim) = Build(1f);
         using var _ = w;
-        w.Frames(8, 0.25f);                       // still fading in: the timer does not run
+        Steps(w, 8, 0.25f);                       // still fading in: the timer does not run
         Assert.Equal(0, t.timer);
 
         t.EndFadeIn();
-        w.Frames(3, 0.25f);
+        Steps(w, 3, 0.25f);
         Assert.False(anim.IsTriggerSet("EndTought"));   // not yet
         w.Step(0.25f);
         Assert.True(anim.IsTriggerSet("EndTought"));    // now
@@ -321,7 +328,7 @@ public class ToughtDisplayControllerTests
         var (w, t, anim) = Build(1f);
         using var _ = w;
         t.EndFadeIn();
-        w.Frames(4, 0.25f);
+        Steps(w, 4, 0.25f);
         t.EndFadeOut();
         anim.ResetTrigger("EndTought");
 
