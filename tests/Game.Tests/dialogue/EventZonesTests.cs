@@ -335,7 +335,7 @@ public class ToughtDisplayControllerTests
         t.sceneObject.SetActive(true);
         if (reset) t.ResetTimer();
         t.EndFadeIn();
-        w.Frames(framesUntilFade - 1, 0.25f);
+        Steps(w, framesUntilFade - 1, 0.25f);
         Assert.False(anim.IsTriggerSet("EndTought"));
         w.Step(0.25f);
         Assert.True(anim.IsTriggerSet("EndTought"));
