@@ -1,0 +1,4 @@
+namespace Rostera.Game;
+
+/// The jester's arena: the arena template as it stands.
+public class ZindraArenaController : BossArenaTemplate { }
