@@ -84,7 +84,8 @@ public class BossPawnTemplate : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (!KnifeDamage.TryRead(other.sceneObject, out int damage)) return;
+        if (!other.TryGetComponent<LIRRADMGController>(out var knife)) return;
+        int damage = knife.SetDamageValue();
         if (characterState != CHARACTERSTATE.IDLE || isInvinible) return;
         // Only the next push back makes the boss vulnerable again.
         isInvinible = true;

@@ -201,7 +201,8 @@ public class UberBossPawnTemplate : Component
     {
         if (!other.CompareTag(evadeFields.playerDamageLabel) || isInvincible) return;
         // A tagged volume without a damage holder is not a knife: it must not lock the boss.
-        if (!KnifeDamage.TryRead(other.sceneObject, out int damage)) return;
+        if (!other.TryGetComponent<LIRRADMGController>(out var knife)) return;
+        int damage = knife.SetDamageValue();
         isInvincible = true;
 
         int chance = evadeFields.evasionChance;

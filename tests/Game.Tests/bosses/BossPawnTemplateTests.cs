@@ -26,7 +26,7 @@ sealed class JesterRig : IDisposable
         player.tag = "Player";
         player.transform.position = new Vector3(0, 1, -6);
         mover = player.AddComponent<CharacterController>();
-        movement = player.AddComponent<PlayerMovementController>();
+        movement = player.AddComponent<PlayerMovementController>(m => { m.m_LirraCtrl = mover; m.m_GroundCheck = player.transform; });
         PlayerMovementController.Instance = movement;
         player.AddComponent<CallLog>(c => { c.log = log; c.label = "player"; });
 

@@ -3,16 +3,6 @@ using Rostera.Engine;
 
 namespace Rostera.Game.Tests.Bosses;
 
-/// The knife's damage holder as bosses see it: it answers its damage and stores a new one.
-public sealed class KnifeDamageHolder : Component
-{
-    public int m_DMGVal = 1;
-    public int reads;
-
-    public void GetDamageValue(int m_NewDMGVal) => m_DMGVal = m_NewDMGVal;
-    public int SetDamageValue() { reads++; return m_DMGVal; }
-}
-
 /// Writes every message and event-list call it receives to a shared log, in order.
 public sealed class CallLog : Component
 {
@@ -68,7 +58,7 @@ static class BossWorld
         var knife = w.CreateObject("Knife");
         knife.tag = tagName;
         var box = knife.AddComponent<BoxCollider>(c => c.isTrigger = true);
-        if (withHolder) knife.AddComponent<KnifeDamageHolder>(h => h.m_DMGVal = damage);
+        if (withHolder) knife.AddComponent<LIRRADMGController>(h => h.m_DMGVal = damage);
         return box;
     }
 
