@@ -35,8 +35,8 @@ public sealed class VeskoFixture : IDisposable
         player = w.CreateObject("Lirra");
         player.tag = "Player";
         player.transform.position = new Vector3(0, 0, -10);
-        player.AddComponent<CharacterController>();
-        player.AddComponent<PlayerMovementController>();
+        var mover = player.AddComponent<CharacterController>();
+        player.AddComponent<PlayerMovementController>(m => { m.m_LirraCtrl = mover; m.m_GroundCheck = player.transform; m.m_Gravity = 0; });
         playerLog = player.AddComponent<VeskoMessageLog>();
 
         var cam = w.CreateObject("Camera", player.transform);
