@@ -48,16 +48,18 @@ public sealed class HeadlessRunner : IDisposable
 
     public void StepFrame()
     {
-        // The script's lines are due at the start of the frame they fall in.
-        input.ApplyDue(elapsed, World.Input.Device);
+        // The script's lines are due at the start of the frame they fall in. A hundredth of a
+        // frame of slack absorbs float rounding of dt, so "0.50" at dt 0.02 lands on frame 25.
+        double slack = settings.Dt * 0.01;
+        input.ApplyDue(elapsed + slack, World.Input.Device);
         World.Step(settings.Dt);
         frame++;
         elapsed = frame * (double)settings.Dt;
         // Lines fall on multiples of the interval counted from the start, so they never drift.
-        if (trace is not null && elapsed >= (tracesWritten + 1) * (double)settings.TraceInterval - 1e-9)
+        if (trace is not null && elapsed + slack >= (tracesWritten + 1) * (double)settings.TraceInterval)
         {
             trace.WriteLine();
-            tracesWritten = (long)Math.Floor(elapsed / settings.TraceInterval + 1e-9);
+            tracesWritten = (long)Math.Floor((elapsed + slack) / settings.TraceInterval);
         }
     }
 

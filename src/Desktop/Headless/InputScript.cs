@@ -44,7 +44,7 @@ public sealed class InputScript
             var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
             if (parts.Length == 0) continue;
 
-            if (!TryNumber(parts[0], out float t) || t < 0)
+            if (!double.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out double t) || !double.IsFinite(t) || t < 0)
                 throw new InputScriptException(source, lineNo, $"'{parts[0]}' is not a time in seconds (a number from 0 up)");
             if (t < last)
                 throw new InputScriptException(source, lineNo, $"time {parts[0]} is earlier than the line before ({last.ToString(CultureInfo.InvariantCulture)})");
@@ -149,8 +149,7 @@ public sealed class InputScriptPlayer
     public void ApplyDue(double time, InputDevice device)
     {
         var events = script.Events;
-        // A small tolerance so "1.00" lands on the frame that starts at 1.0 despite rounding of dt.
-        while (next < events.Count && events[next].time <= time + 1e-6)
+        while (next < events.Count && events[next].time <= time)
         {
             Apply(events[next], device);
             next++;
