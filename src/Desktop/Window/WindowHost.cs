@@ -74,8 +74,12 @@ public sealed class WindowHost : IHost
         var clock = Stopwatch.StartNew();
         double slowest = 0;
         int ran = 0;
+        // Allocation is counted after the first frames, which load shaders and lay out text.
+        const int Warmup = 10;
+        long allocatedAtWarmup = 0;
         for (int i = 0; i < o.Frames && !WindowShouldClose() && !world.App.QuitRequested; i++)
         {
+            if (i == Warmup) allocatedAtWarmup = GC.GetAllocatedBytesForCurrentThread();
             double before = clock.Elapsed.TotalMilliseconds;
             bool last = i == o.Frames - 1;
             Frame(world, scenes, ui, input, 1f / 60f, last ? o.ScreenshotPath : null);
@@ -84,7 +88,8 @@ public sealed class WindowHost : IHost
         }
         double total = clock.Elapsed.TotalMilliseconds;
         Console.Error.WriteLine($"rostera: {ran} frames at {GetScreenWidth()}x{GetScreenHeight()} in {total / 1000:0.00} s: " +
-                                $"{total / Math.Max(1, ran):0.00} ms a frame on average ({ran * 1000 / Math.Max(1, total):0} fps), slowest {slowest:0.00} ms");
+                                $"{total / Math.Max(1, ran):0.00} ms a frame on average ({ran * 1000 / Math.Max(1, total):0} fps), slowest {slowest:0.00} ms" +
+                                (ran > Warmup ? $", {(GC.GetAllocatedBytesForCurrentThread() - allocatedAtWarmup) / (ran - Warmup)} bytes allocated a frame after the first {Warmup}" : ""));
         if (o.ScreenshotPath is not null && !File.Exists(o.ScreenshotPath))
         {
             Console.Error.WriteLine($"rostera: the screenshot was not written to {o.ScreenshotPath}");
