@@ -160,7 +160,6 @@ static class UrlLauncher
             : new ProcessStartInfo("xdg-open");
         psi.ArgumentList.Add(url);
         psi.UseShellExecute = false;
-        psi.RedirectStandardOutput = false;
         // A missing browser throws here; ApplicationServices logs it and the game goes on.
         using var p = Process.Start(psi);
     }
