@@ -1,0 +1,181 @@
+using System.Globalization;
+
+namespace Rostera.Desktop.Headless;
+
+public enum InputAction { KeyDown, KeyUp, Tap, TouchDown, TouchMove, TouchUp, Axis, MouseMove, Wheel }
+
+/// One timed line of an input script.
+public readonly record struct InputEvent(double time, InputAction action, int line, Key key = Key.None, int finger = 0,
+    Vector2 position = default, string axis = "", float value = 0);
+
+/// A bad line of an input script, named by its line number.
+public sealed class InputScriptException : Exception
+{
+    public InputScriptException(string source, int line, string message) : base($"{source}:{line}: {message}")
+    {
+        Line = line;
+    }
+
+    public int Line { get; }
+}
+
+/// A text file of timed input lines (`TIME ACTION ARGS`), in time order; see README, "Input scripts".
+public sealed class InputScript
+{
+    public static readonly InputScript Empty = new(Array.Empty<InputEvent>());
+
+    InputScript(IReadOnlyList<InputEvent> events) => Events = events;
+
+    public IReadOnlyList<InputEvent> Events { get; }
+
+    public static InputScript Load(string path) => Parse(File.ReadAllText(path), path);
+
+    public static InputScript Parse(string text, string source = "input")
+    {
+        var events = new List<InputEvent>();
+        double last = 0;
+        var lines = text.Split('\n');
+        for (int n = 0; n < lines.Length; n++)
+        {
+            int lineNo = n + 1;
+            string line = lines[n];
+            int hash = line.IndexOf('#');
+            if (hash >= 0) line = line[..hash];
+            var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+            if (parts.Length == 0) continue;
+
+            if (!double.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out double t) || !double.IsFinite(t) || t < 0)
+                throw new InputScriptException(source, lineNo, $"'{parts[0]}' is not a time in seconds (a number from 0 up)");
+            if (t < last)
+                throw new InputScriptException(source, lineNo, $"time {parts[0]} is earlier than the line before ({last.ToString(CultureInfo.InvariantCulture)})");
+            last = t;
+            if (parts.Length < 2) throw new InputScriptException(source, lineNo, "an action is missing after the time");
+            events.Add(ParseAction(t, parts, source, lineNo));
+        }
+        return new InputScript(events);
+    }
+
+    static InputEvent ParseAction(double t, string[] p, string source, int line)
+    {
+        string action = p[1].ToLowerInvariant();
+        InputScriptException Bad(string why) => new(source, line, why);
+
+        void Args(int count, string shape)
+        {
+            if (p.Length - 2 != count) throw Bad($"'{p[1]}' takes {shape}");
+        }
+
+        float Num(int i, string what)
+        {
+            if (!TryNumber(p[i], out float v)) throw Bad($"'{p[i]}' is not a number ({what})");
+            return v;
+        }
+
+        Vector2 Point(int i) => new(Num(i, "x"), Num(i + 1, "y"));
+
+        switch (action)
+        {
+            case "down":
+            case "up":
+                Args(1, "one key name, e.g. W, Space, LeftControl, MouseLeft");
+                return new InputEvent(t, action == "down" ? InputAction.KeyDown : InputAction.KeyUp, line, key: KeyNamed(p[2]) ?? throw Bad($"unknown key '{p[2]}'"));
+            case "tap":
+            case "click":
+                Args(2, "a screen point X Y");
+                return new InputEvent(t, InputAction.Tap, line, position: Point(2));
+            case "touch":
+            {
+                if (p.Length < 4) throw Bad("'touch' takes a finger id, a phase (down, move, up) and, for down and move, X Y");
+                if (!int.TryParse(p[2], NumberStyles.None, CultureInfo.InvariantCulture, out int finger)) throw Bad($"'{p[2]}' is not a finger id (a whole number from 0 up)");
+                switch (p[3].ToLowerInvariant())
+                {
+                    case "down":
+                        Args(4, "a finger id, 'down' and X Y");
+                        return new InputEvent(t, InputAction.TouchDown, line, finger: finger, position: Point(4));
+                    case "move":
+                        Args(4, "a finger id, 'move' and X Y");
+                        return new InputEvent(t, InputAction.TouchMove, line, finger: finger, position: Point(4));
+                    case "up":
+                        Args(2, "a finger id and 'up'");
+                        return new InputEvent(t, InputAction.TouchUp, line, finger: finger);
+                    default:
+                        throw Bad($"unknown touch phase '{p[3]}' (down, move or up)");
+                }
+            }
+            case "axis":
+            {
+                // The name may hold spaces ("Mouse X"); the value is the last word.
+                if (p.Length < 4) throw Bad("'axis' takes a name and a value");
+                float v = Num(p.Length - 1, "axis value");
+                return new InputEvent(t, InputAction.Axis, line, axis: string.Join(' ', p, 2, p.Length - 3), value: v);
+            }
+            case "mouse":
+                Args(2, "a screen point X Y");
+                return new InputEvent(t, InputAction.MouseMove, line, position: Point(2));
+            case "wheel":
+                Args(1, "one number");
+                return new InputEvent(t, InputAction.Wheel, line, value: Num(2, "wheel steps"));
+            default:
+                throw Bad($"unknown action '{p[1]}' (down, up, tap, click, touch, axis, mouse, wheel)");
+        }
+    }
+
+    static bool TryNumber(string s, out float v) =>
+        float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out v) && float.IsFinite(v);
+
+    /// Key names as the engine spells them, any case; digits may be written bare.
+    public static Key? KeyNamed(string name)
+    {
+        if (name.Length == 1 && char.IsAsciiDigit(name[0])) return Key.Alpha0 + (name[0] - '0');
+        foreach (char c in name) if (!char.IsAsciiLetterOrDigit(c)) return null;   // Enum parsing would take "5" or "W,S"
+        if (char.IsAsciiDigit(name[0])) return null;
+        return Enum.TryParse<Key>(name, ignoreCase: true, out var k) && k != Key.None ? k : null;
+    }
+}
+
+/// Plays an input script into a device as time passes.
+public sealed class InputScriptPlayer
+{
+    /// Taps use their own finger ids, so two quick taps never share one.
+    public const int FirstTapFinger = 1000;
+
+    readonly InputScript script;
+    int next;
+    int tapFinger = FirstTapFinger;
+
+    public InputScriptPlayer(InputScript script) => this.script = script;
+
+    /// Applies every line due by `time` (seconds since the run began).
+    public void ApplyDue(double time, InputDevice device)
+    {
+        var events = script.Events;
+        while (next < events.Count && events[next].time <= time)
+        {
+            Apply(events[next], device);
+            next++;
+        }
+    }
+
+    void Apply(in InputEvent e, InputDevice d)
+    {
+        switch (e.action)
+        {
+            case InputAction.KeyDown: d.Press(e.key); break;
+            case InputAction.KeyUp: d.Release(e.key); break;
+            case InputAction.Tap:
+                int id = tapFinger++;
+                d.TouchDown(id, e.position);
+                d.TouchUp(id);
+                break;
+            case InputAction.TouchDown: d.TouchDown(e.finger, e.position); break;
+            case InputAction.TouchMove: d.TouchMove(e.finger, e.position); break;
+            case InputAction.TouchUp: d.TouchUp(e.finger); break;
+            case InputAction.Axis: d.SetAxis(e.axis, e.value); break;
+            case InputAction.MouseMove:
+                d.mouseDelta += e.position - d.mousePosition;
+                d.mousePosition = e.position;
+                break;
+            case InputAction.Wheel: d.scrollDelta += e.value; break;
+        }
+    }
+}

@@ -1,0 +1,42 @@
+namespace Rostera.Desktop.Window;
+
+/// One directional light with ambient, plus emission and an unlit switch per draw.
+static class Lighting
+{
+    public const string Vertex =
+        """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform mat4 matNormal;
+        out vec3 fragNormal;
+        void main()
+        {
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // Back faces (quads, planes, mirrored objects) take the flipped normal so both sides are lit.
+    public const string Fragment =
+        """
+        #version 330
+        in vec3 fragNormal;
+        out vec4 finalColor;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        uniform vec3 emission;
+        uniform int unlit;
+        void main()
+        {
+            vec3 n = normalize(fragNormal);
+            if (!gl_FrontFacing) n = -n;
+            vec3 lit = unlit == 1 ? colDiffuse.rgb
+                : colDiffuse.rgb * (ambient + lightColor * max(dot(n, -lightDir), 0.0));
+            finalColor = vec4(min(lit + emission, vec3(1.0)), colDiffuse.a);
+        }
+        """;
+}

@@ -1,0 +1,303 @@
+using static Raylib_cs.Raylib;
+using Rl = Raylib_cs;
+
+namespace Rostera.Desktop.Window;
+
+/// Draws every active canvas in its order, its objects depth-first in child order, at the
+/// rectangles the engine lays out. Open drop-down lists go on top of their canvas.
+sealed class UiRenderer
+{
+    readonly TextPainter painter;
+    readonly Dictionary<Text, TextLayout> layouts = new();
+    readonly List<Dropdown> openLists = new();
+    readonly HashSet<Graphic> hiddenWhileOff = new();
+
+    static readonly Color Track = new(0.18f, 0.18f, 0.2f, 0.9f);
+    static readonly Color Fill = new(0.85f, 0.85f, 0.9f);
+    static readonly Color Handle = Color.white;
+    static readonly Color Box = new(0.95f, 0.95f, 0.95f);
+    static readonly Color Check = new(0.1f, 0.1f, 0.12f);
+    static readonly Color ListBack = new(0.12f, 0.12f, 0.14f, 0.96f);
+    static readonly Color ListPick = new(0.3f, 0.3f, 0.36f, 1f);
+
+    public UiRenderer(TextPainter painter) => this.painter = painter;
+
+    public void Draw(World world)
+    {
+        var ui = world.Ui;
+        var order = ui.DrawOrder();
+        for (int i = 0; i < order.Count; i++)
+        {
+            var canvas = order[i];
+            float scale = ui.ScaleOf(canvas);
+            openLists.Clear();
+            hiddenWhileOff.Clear();
+            DrawObject(world, canvas.sceneObject, scale, isRoot: true);
+            for (int d = 0; d < openLists.Count; d++) DrawOpenList(world, openLists[d], scale);
+        }
+        if (layouts.Count > 512) PruneLayouts();
+    }
+
+    void DrawObject(World world, SceneObject o, float scale, bool isRoot)
+    {
+        if (!o.activeInHierarchy) return;
+        // A nested canvas is drawn in its own turn of the order.
+        if (!isRoot && o.GetComponent<Canvas>() is not null) return;
+        var rect = world.Ui.RectOf(o);
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Image { enabled: true } img && !hiddenWhileOff.Contains(img)) DrawImage(img, rect);
+        for (int i = 0; i < comps.Count; i++)
+        {
+            switch (comps[i])
+            {
+                case Slider { enabled: true } s: DrawSlider(s, rect); break;
+                case Toggle { enabled: true } t: DrawToggle(t, rect); break;
+                case Dropdown { enabled: true } d: DrawDropdown(d, rect, scale); break;
+            }
+        }
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Text { enabled: true } t && !hiddenWhileOff.Contains(t)) DrawText(t, rect, scale);
+        var children = o.transform.Children;
+        for (int i = 0; i < children.Count; i++) DrawObject(world, children[i].sceneObject, scale, isRoot: false);
+    }
+
+    // ---- images ----
+
+    void DrawImage(Image img, ScreenRect r)
+    {
+        var shape = img.sprite?.shape ?? SpriteShape.Rectangle;
+        if (img.type != ImageType.Filled || img.fillAmount >= 1f) { DrawShape(shape, r, img.color); return; }
+        float f = Math.Clamp(img.fillAmount, 0, 1);
+        if (f <= 0) return;
+        switch (img.fillMethod)
+        {
+            case FillMethod.Horizontal:
+            {
+                float w = r.width * f;
+                float x = img.fillOrigin == 1 ? r.x + r.width - w : r.x;
+                Clipped(shape, r, img.color, new ScreenRect(x, r.y, w, r.height));
+                break;
+            }
+            case FillMethod.Vertical:
+            {
+                float h = r.height * f;
+                float y = img.fillOrigin == 1 ? r.y : r.y + r.height - h;
+                Clipped(shape, r, img.color, new ScreenRect(r.x, y, r.width, h));
+                break;
+            }
+            case FillMethod.Radial360:
+                DrawRadial(shape, r, img.color, f, img.fillOrigin);
+                break;
+        }
+    }
+
+    void Clipped(SpriteShape shape, ScreenRect r, Color c, ScreenRect clip)
+    {
+        if (shape == SpriteShape.Rectangle) { FillRect(clip, c); return; }
+        BeginScissorMode((int)MathF.Floor(clip.x), (int)MathF.Floor(clip.y), (int)MathF.Ceiling(clip.width), (int)MathF.Ceiling(clip.height));
+        DrawShape(shape, r, c);
+        EndScissorMode();
+    }
+
+    /// Clockwise from the origin: 0 bottom, 1 right, 2 top, 3 left.
+    static void DrawRadial(SpriteShape shape, ScreenRect r, Color c, float f, int origin)
+    {
+        float start = (origin & 3) switch { 0 => 90f, 1 => 0f, 2 => 270f, _ => 180f };
+        var centre = new Vector2(r.x + r.width / 2, r.y + r.height / 2);
+        if (shape == SpriteShape.Circle)
+        {
+            DrawCircleSector(centre, MathF.Min(r.width, r.height) / 2, start, start + 360f * f, 48, Convert.Color(c));
+            return;
+        }
+        BeginScissorMode((int)r.x, (int)r.y, (int)MathF.Ceiling(r.width), (int)MathF.Ceiling(r.height));
+        DrawCircleSector(centre, MathF.Sqrt(r.width * r.width + r.height * r.height) / 2 + 1, start, start + 360f * f, 48, Convert.Color(c));
+        EndScissorMode();
+    }
+
+    static void DrawShape(SpriteShape shape, ScreenRect r, Color c)
+    {
+        var col = Convert.Color(c);
+        switch (shape)
+        {
+            case SpriteShape.RoundedRectangle:
+                DrawRectangleRounded(new Rl.Rectangle(r.x, r.y, r.width, r.height), 0.35f, 8, col);
+                break;
+            case SpriteShape.Circle:
+                DrawEllipse((int)(r.x + r.width / 2), (int)(r.y + r.height / 2), r.width / 2, r.height / 2, col);
+                break;
+            case SpriteShape.Crosshair:
+            {
+                float t = MathF.Max(1, MathF.Min(r.width, r.height) * 0.12f);
+                DrawRectangleRec(new Rl.Rectangle(r.x, r.y + (r.height - t) / 2, r.width, t), col);
+                DrawRectangleRec(new Rl.Rectangle(r.x + (r.width - t) / 2, r.y, t, r.height), col);
+                break;
+            }
+            case SpriteShape.Diamond:
+            {
+                var top = new Vector2(r.x + r.width / 2, r.y);
+                var left = new Vector2(r.x, r.y + r.height / 2);
+                var bottom = new Vector2(r.x + r.width / 2, r.y + r.height);
+                var right = new Vector2(r.x + r.width, r.y + r.height / 2);
+                // raylib wants counter-clockwise points as seen on screen.
+                DrawTriangle(top, left, bottom, col);
+                DrawTriangle(top, bottom, right, col);
+                break;
+            }
+            default:
+                FillRect(r, c);
+                break;
+        }
+    }
+
+    static void FillRect(ScreenRect r, Color c) => DrawRectangleRec(new Rl.Rectangle(r.x, r.y, r.width, r.height), Convert.Color(c));
+
+    // ---- selectables ----
+
+    static void DrawSlider(Slider s, ScreenRect r)
+    {
+        float v = Math.Clamp(s.normalizedValue, 0, 1);
+        float th = MathF.Max(2, r.height * 0.35f);
+        var track = new ScreenRect(r.x, r.y + (r.height - th) / 2, r.width, th);
+        FillRect(track, Track);
+        FillRect(track with { width = r.width * v }, s.fillImage?.color ?? Fill);
+        float radius = MathF.Max(3, r.height * 0.5f);
+        DrawCircleV(new Vector2(r.x + r.width * v, r.y + r.height / 2), radius, Convert.Color(s.interactable ? Handle : Color.gray));
+    }
+
+    void DrawToggle(Toggle t, ScreenRect r)
+    {
+        float side = MathF.Min(r.width, r.height);
+        var box = new ScreenRect(r.x, r.y + (r.height - side) / 2, side, side);
+        FillRect(box, Box);
+        if (t.graphic is not null)
+        {
+            // The designer's check mark shows only while on.
+            if (!t.isOn) hiddenWhileOff.Add(t.graphic);
+            return;
+        }
+        if (t.isOn)
+        {
+            float m = side * 0.22f;
+            FillRect(new ScreenRect(box.x + m, box.y + m, side - 2 * m, side - 2 * m), Check);
+        }
+    }
+
+    void DrawDropdown(Dropdown d, ScreenRect r, float scale)
+    {
+        if (d.sceneObject.GetComponent<Image>() is null) FillRect(r, Box);
+        float a = MathF.Min(r.height * 0.25f, r.width * 0.1f);
+        var c = new Vector2(r.x + r.width - a * 2.2f, r.y + r.height / 2);
+        DrawTriangle(new Vector2(c.X - a, c.Y - a / 2), new Vector2(c.X, c.Y + a / 2), new Vector2(c.X + a, c.Y - a / 2), Convert.Color(Check));
+        if (d.captionText is null && d.value < d.options.Count)
+        {
+            float size = MathF.Min(r.height * 0.6f, 16 * scale);
+            painter.Draw(d.options[d.value], new Vector2(r.x + size * 0.6f, r.y + (r.height - size) / 2), size, Check);
+        }
+        if (d.IsExpanded) openLists.Add(d);
+    }
+
+    void DrawOpenList(World world, Dropdown d, float scale)
+    {
+        for (int i = 0; i < d.options.Count; i++)
+        {
+            var row = world.Ui.OptionRect(d, i);
+            FillRect(row, i == d.value ? ListPick : ListBack);
+            float size = MathF.Min(row.height * 0.6f, 16 * scale);
+            painter.Draw(d.options[i], new Vector2(row.x + size * 0.6f, row.y + (row.height - size) / 2), size, Color.white);
+        }
+    }
+
+    // ---- text ----
+
+    void DrawText(Text t, ScreenRect r, float scale)
+    {
+        if (t.text.Length == 0 || t.color.a <= 0) return;
+        var layout = LayoutOf(t, r, scale);
+        float line = painter.LineHeight(layout.size);
+        int a = (int)t.alignment;
+        int col = a % 3, row = a / 3;
+        float y = row switch { 0 => r.y, 1 => r.y + (r.height - layout.height) / 2, _ => r.y + r.height - layout.height };
+        for (int i = 0; i < layout.lines.Count; i++)
+        {
+            float w = layout.widths[i];
+            float x = col switch { 0 => r.x, 1 => r.x + (r.width - w) / 2, _ => r.x + r.width - w };
+            painter.Draw(layout.lines[i], new Vector2(MathF.Round(x), MathF.Round(y + i * line)), layout.size, t.color);
+        }
+    }
+
+    sealed class TextLayout
+    {
+        public string text = "";
+        public float width, height0, baseSize;
+        public bool bestFit;
+        public int min, max;
+        public float size, height;
+        public readonly List<byte[]> lines = new();
+        public readonly List<float> widths = new();
+    }
+
+    TextLayout LayoutOf(Text t, ScreenRect r, float scale)
+    {
+        if (!layouts.TryGetValue(t, out var l)) layouts[t] = l = new TextLayout();
+        float baseSize = t.fontSize * scale;
+        if (ReferenceEquals(l.text, t.text) && l.width == r.width && l.height0 == r.height && l.baseSize == baseSize
+            && l.bestFit == t.resizeTextForBestFit && l.min == t.resizeTextMinSize && l.max == t.resizeTextMaxSize) return l;
+
+        l.text = t.text; l.width = r.width; l.height0 = r.height; l.baseSize = baseSize;
+        l.bestFit = t.resizeTextForBestFit; l.min = t.resizeTextMinSize; l.max = t.resizeTextMaxSize;
+        if (!t.resizeTextForBestFit) { Wrap(l, t.text, baseSize, r.width); return l; }
+
+        // Best fit: the largest whole size in the range whose wrapped lines fit the box.
+        int lo = Math.Max(1, Math.Min(t.resizeTextMinSize, t.resizeTextMaxSize)), hi = Math.Max(lo, t.resizeTextMaxSize);
+        for (int s = hi; s >= lo; s--)
+        {
+            Wrap(l, t.text, s * scale, r.width);
+            if (s == lo || (l.height <= r.height + 0.5f && MaxWidth(l) <= r.width + 0.5f)) break;
+        }
+        return l;
+    }
+
+    static float MaxWidth(TextLayout l)
+    {
+        float m = 0;
+        foreach (var w in l.widths) m = MathF.Max(m, w);
+        return m;
+    }
+
+    void Wrap(TextLayout l, string text, float size, float maxWidth)
+    {
+        l.lines.Clear();
+        l.widths.Clear();
+        l.size = size;
+        foreach (var paragraph in text.Replace("\r", "").Split('\n'))
+        {
+            var words = paragraph.Split(' ');
+            string current = "";
+            foreach (var word in words)
+            {
+                string tryLine = current.Length == 0 ? word : current + " " + word;
+                if (current.Length > 0 && painter.Width(tryLine, size) > maxWidth)
+                {
+                    AddLine(l, current, size);
+                    current = word;
+                }
+                else current = tryLine;
+            }
+            AddLine(l, current, size);
+        }
+        l.height = l.lines.Count == 0 ? 0 : painter.LineHeight(size) * (l.lines.Count - 1) + size;
+    }
+
+    void AddLine(TextLayout l, string line, float size)
+    {
+        l.lines.Add(painter.Bytes(line));
+        l.widths.Add(painter.Width(line, size));
+    }
+
+    void PruneLayouts()
+    {
+        foreach (var t in layouts.Keys.ToArray())
+            if (!t.IsAlive) layouts.Remove(t);
+    }
+}

@@ -1,0 +1,166 @@
+using System.Diagnostics;
+using Rostera.Desktop.Cli;
+using Rostera.Desktop.Headless;
+using static Raylib_cs.Raylib;
+using Rl = Raylib_cs;
+
+namespace Rostera.Desktop.Window;
+
+/// The game in a raylib window: feed input, step the world, draw the 3D view and the UI.
+public sealed class WindowHost : IHost
+{
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
+    public const string Title = "Rostera";
+
+    readonly Options o;
+    int appliedFps = int.MinValue;
+    bool appliedCursorVisible = true;
+    CursorLockMode appliedLock = CursorLockMode.None;
+
+    public WindowHost(Options o) => this.o = o;
+
+    public int Run()
+    {
+        var edition = EditionCatalog.Get(o.Edition);
+        SceneDefinition scene;
+        try { scene = SceneResolver.Find(edition, o.Scene); }
+        catch (ArgumentException e) { Console.Error.WriteLine($"rostera: {e.Message}"); return 2; }
+
+        SetTraceLogLevel(Rl.TraceLogLevel.Warning);
+        SetConfigFlags(Rl.ConfigFlags.ResizableWindow | Rl.ConfigFlags.Msaa4xHint);
+        InitWindow(DefaultWidth, DefaultHeight, Title);
+        if (!IsWindowReady()) { Console.Error.WriteLine("rostera: the window could not be opened"); return 1; }
+        // Escape is the game's "Cancel", not a way out.
+        SetExitKey(Rl.KeyboardKey.Null);
+
+        var world = new World(edition, o.Seed);
+        world.Log.Written += e => Console.Error.WriteLine($"[{e.Level}] {e.Message}");
+        world.Audio.Backend = RaylibAudioBackend.Create(world.Log);
+        world.App.UrlLauncher = UrlLauncher.Open;
+        world.App.screenWidth = GetScreenWidth();
+        world.App.screenHeight = GetScreenHeight();
+
+        var painter = new TextPainter();
+        var scenes = new SceneRenderer(painter);
+        var ui = new UiRenderer(painter);
+        var input = new RaylibInput();
+        int code = 0;
+        try
+        {
+            world.LoadSceneNow(scene.BuildIndex);
+            code = o.Mode == RunMode.Frames ? RunFrames(world, scenes, ui, input) : RunLoop(world, scenes, ui, input);
+        }
+        finally
+        {
+            scenes.Dispose();
+            painter.Dispose();
+            world.Dispose();
+            CloseWindow();
+        }
+        return code;
+    }
+
+    int RunLoop(World world, SceneRenderer scenes, UiRenderer ui, RaylibInput input)
+    {
+        while (!WindowShouldClose() && !world.App.QuitRequested)
+            Frame(world, scenes, ui, input, GetFrameTime(), capture: null);
+        return 0;
+    }
+
+    /// A fixed number of frames at a fixed 1/60 s, so a smoke picture shows the same moment each run.
+    int RunFrames(World world, SceneRenderer scenes, UiRenderer ui, RaylibInput input)
+    {
+        var clock = Stopwatch.StartNew();
+        double slowest = 0;
+        int ran = 0;
+        // Allocation is counted after the first frames, which load shaders and lay out text.
+        const int Warmup = 10;
+        long allocatedAtWarmup = 0;
+        for (int i = 0; i < o.Frames && !WindowShouldClose() && !world.App.QuitRequested; i++)
+        {
+            if (i == Warmup) allocatedAtWarmup = GC.GetAllocatedBytesForCurrentThread();
+            double before = clock.Elapsed.TotalMilliseconds;
+            bool last = i == o.Frames - 1;
+            Frame(world, scenes, ui, input, 1f / 60f, last ? o.ScreenshotPath : null);
+            slowest = Math.Max(slowest, clock.Elapsed.TotalMilliseconds - before);
+            ran++;
+        }
+        double total = clock.Elapsed.TotalMilliseconds;
+        Console.Error.WriteLine($"rostera: {ran} frames at {GetScreenWidth()}x{GetScreenHeight()} in {total / 1000:0.00} s: " +
+                                $"{total / Math.Max(1, ran):0.00} ms a frame on average ({ran * 1000 / Math.Max(1, total):0} fps), slowest {slowest:0.00} ms" +
+                                (ran > Warmup ? $", {(GC.GetAllocatedBytesForCurrentThread() - allocatedAtWarmup) / (ran - Warmup)} bytes allocated a frame after the first {Warmup}" : ""));
+        if (o.ScreenshotPath is not null && !File.Exists(o.ScreenshotPath))
+        {
+            Console.Error.WriteLine($"rostera: the screenshot was not written to {o.ScreenshotPath}");
+            return 1;
+        }
+        return 0;
+    }
+
+    void Frame(World world, SceneRenderer scenes, UiRenderer ui, RaylibInput input, float dt, string? capture)
+    {
+        var app = world.App;
+        app.screenWidth = GetScreenWidth();
+        app.screenHeight = GetScreenHeight();
+        input.Feed(world.Input.Device, app.screenWidth, app.screenHeight);
+        world.Step(dt);
+        ApplyAppSettings(app);
+
+        int w = GetScreenWidth(), h = GetScreenHeight();
+        scenes.Render(world, w, h);
+        BeginDrawing();
+        ClearBackground(Rl.Color.Black);
+        var tex = scenes.Texture;
+        // Render textures are stored upside down: flip the source rectangle.
+        DrawTexturePro(tex, new Rl.Rectangle(0, 0, tex.Width, -tex.Height), new Rl.Rectangle(0, 0, w, h), Vector2.Zero, 0, Rl.Color.White);
+        ui.Draw(world);
+        if (capture is not null) Capture(capture);
+        EndDrawing();
+    }
+
+    /// Reads the finished back buffer before it is swapped away.
+    static void Capture(string path)
+    {
+        Rl.Rlgl.DrawRenderBatchActive();
+        var img = LoadImageFromScreen();
+        var full = Path.GetFullPath(path);
+        if (!ExportImage(img, full)) Console.Error.WriteLine($"rostera: could not write {full}");
+        UnloadImage(img);
+    }
+
+    void ApplyAppSettings(ApplicationServices app)
+    {
+        if (app.targetFrameRate != appliedFps)
+        {
+            appliedFps = app.targetFrameRate;
+            SetTargetFPS(Math.Max(0, appliedFps));
+        }
+        if (app.cursorLockState != appliedLock || app.cursorVisible != appliedCursorVisible)
+        {
+            appliedLock = app.cursorLockState;
+            appliedCursorVisible = app.cursorVisible;
+            if (appliedLock == CursorLockMode.Locked) DisableCursor();
+            else
+            {
+                EnableCursor();
+                if (appliedCursorVisible) ShowCursor(); else HideCursor();
+            }
+        }
+    }
+}
+
+/// Opens a web page in the desktop's browser, without a shell; the engine has checked the address.
+static class UrlLauncher
+{
+    public static void Open(string url)
+    {
+        var psi = OperatingSystem.IsWindows() ? new ProcessStartInfo("explorer.exe")
+            : OperatingSystem.IsMacOS() ? new ProcessStartInfo("open")
+            : new ProcessStartInfo("xdg-open");
+        psi.ArgumentList.Add(url);
+        psi.UseShellExecute = false;
+        // A missing browser throws here; ApplicationServices logs it and the game goes on.
+        using var p = Process.Start(psi);
+    }
+}

@@ -1,0 +1,122 @@
+using System.Numerics;
+using Rostera.Engine;
+using Rostera.Desktop.Cli;
+
+namespace Rostera.Content.Tests.Desktop;
+
+public class OptionParserTests
+{
+    static readonly string[] Editions = { "rostera", "desktop-demo" };
+
+    static Options Parse(string line)
+    {
+        var r = OptionParser.Parse(Split(line), Editions);
+        Assert.True(r.Ok, r.Error);
+        return r.Options!;
+    }
+
+    static string[] Split(string line) => line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+
+    [Fact]
+    public void No_options_open_the_window_on_build_index_0_of_the_default_edition()
+    {
+        var o = Parse("");
+        Assert.Equal(RunMode.Window, o.Mode);
+        Assert.Equal("rostera", o.Edition);
+        Assert.Null(o.Scene);
+        Assert.Equal(0ul, o.Seed);
+    }
+
+    [Fact]
+    public void Headless_options_are_read_with_a_point_as_decimal_separator_in_any_culture()
+    {
+        var saved = System.Globalization.CultureInfo.CurrentCulture;
+        System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo("de-DE");
+        try
+        {
+            var o = Parse("--headless --edition desktop-demo --scene Arena --seconds 2.5 --dt 0.02 --seed 42 --input in.txt --trace out.jsonl --trace-interval 0.25");
+            Assert.Equal(RunMode.Headless, o.Mode);
+            Assert.Equal("desktop-demo", o.Edition);
+            Assert.Equal("Arena", o.Scene);
+            Assert.Equal(2.5f, o.Seconds);
+            Assert.Equal(0.02f, o.Dt);
+            Assert.Equal(42ul, o.Seed);
+            Assert.Equal("in.txt", o.InputPath);
+            Assert.True(o.Trace);
+            Assert.Equal("out.jsonl", o.TracePath);
+            Assert.Equal(0.25f, o.TraceInterval);
+        }
+        finally { System.Globalization.CultureInfo.CurrentCulture = saved; }
+    }
+
+    [Theory]
+    [InlineData("--headless --trace", null)]
+    [InlineData("--headless --trace --seconds 1", null)]
+    [InlineData("--headless --seconds 1 --trace t.jsonl", "t.jsonl")]
+    public void Trace_file_is_optional_and_standard_output_is_the_default(string line, string? path)
+    {
+        var o = Parse(line);
+        Assert.True(o.Trace);
+        Assert.Equal(path, o.TracePath);
+    }
+
+    [Fact]
+    public void Frames_and_screenshot_run_the_window_for_a_count_of_frames()
+    {
+        var o = Parse("--frames 60 --screenshot /tmp/s.png --scene 1");
+        Assert.Equal(RunMode.Frames, o.Mode);
+        Assert.Equal(60, o.Frames);
+        Assert.Equal("/tmp/s.png", o.ScreenshotPath);
+        Assert.Equal("1", o.Scene);
+    }
+
+    [Fact]
+    public void Check_image_stands_alone()
+    {
+        var o = Parse("--check-image shot.png");
+        Assert.Equal(RunMode.CheckImage, o.Mode);
+        Assert.Equal("shot.png", o.CheckImagePath);
+    }
+
+    [Theory]
+    [InlineData("--edition nope", "unknown edition 'nope'")]
+    [InlineData("--edition", "--edition needs a value")]
+    [InlineData("--scene --headless", "--scene needs a value")]
+    [InlineData("--seed -3", "--seed needs a whole number")]
+    [InlineData("--seed 1.5", "--seed needs a whole number")]
+    [InlineData("--headless --seconds 0", "--seconds needs a number above 0")]
+    [InlineData("--headless --seconds abc", "--seconds needs a number above 0")]
+    [InlineData("--headless --dt 0.5", "--dt can be at most")]
+    [InlineData("--headless --dt NaN", "--dt needs a number above 0")]
+    [InlineData("--headless --trace-interval -1", "--trace-interval needs a number above 0")]
+    [InlineData("--seconds 3", "--seconds only works with --headless")]
+    [InlineData("--trace", "--trace only works with --headless")]
+    [InlineData("--input a.txt", "--input only works with --headless")]
+    [InlineData("--headless --frames 10", "leave out --headless")]
+    [InlineData("--screenshot a.png", "--screenshot needs --frames")]
+    [InlineData("--frames 0", "--frames needs a whole number above 0")]
+    [InlineData("--check-image a.png --seed 1", "--check-image takes no other options")]
+    [InlineData("--seed 1 --seed 2", "--seed is given twice")]
+    [InlineData("--fullscreen", "unknown option '--fullscreen'")]
+    [InlineData("arena", "unexpected argument 'arena'")]
+    public void Bad_options_say_what_is_wrong(string line, string message)
+    {
+        var r = OptionParser.Parse(Split(line), Editions);
+        Assert.False(r.Ok);
+        Assert.Contains(message, r.Error);
+    }
+
+    [Fact]
+    public void The_program_prints_usage_and_exits_2_on_bad_options()
+    {
+        var err = new StringWriter();
+        var saved = Console.Error;
+        Console.SetError(err);
+        int code;
+        try { code = (int)typeof(OptionParser).Assembly.EntryPoint!.Invoke(null, new object[] { new[] { "--frames", "x" } })!; }
+        finally { Console.SetError(saved); }
+        Assert.Equal(2, code);
+        Assert.Contains("--frames needs a whole number above 0", err.ToString());
+        Assert.Contains("usage: rostera", err.ToString());
+    }
+}
