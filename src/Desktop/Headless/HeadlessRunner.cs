@@ -51,7 +51,7 @@ public sealed class HeadlessRunner : IDisposable
         // The script's lines are due at the start of the frame they fall in. A hundredth of a
         // frame of slack absorbs float rounding of dt, so "0.50" at dt 0.02 lands on frame 25.
         double slack = settings.Dt * 0.01;
-        input.ApplyDue(elapsed + slack, World.Input.Device);
+        input.ApplyDue(elapsed + slack, World.Input.Device, World.App.screenHeight);
         World.Step(settings.Dt);
         frame++;
         elapsed = frame * (double)settings.Dt;

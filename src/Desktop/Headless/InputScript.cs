@@ -146,34 +146,36 @@ public sealed class InputScriptPlayer
     public InputScriptPlayer(InputScript script) => this.script = script;
 
     /// Applies every line due by `time` (seconds since the run began).
-    public void ApplyDue(double time, InputDevice device)
+    public void ApplyDue(double time, InputDevice device, int screenHeight)
     {
         var events = script.Events;
         while (next < events.Count && events[next].time <= time)
         {
-            Apply(events[next], device);
+            Apply(events[next], device, screenHeight);
             next++;
         }
     }
 
-    void Apply(in InputEvent e, InputDevice d)
+    // Scripts give points from the top-left, as screenshots show them.
+    void Apply(in InputEvent e, InputDevice d, int screenHeight)
     {
+        var at = InputDevice.FromTopLeft(e.position, screenHeight);
         switch (e.action)
         {
             case InputAction.KeyDown: d.Press(e.key); break;
             case InputAction.KeyUp: d.Release(e.key); break;
             case InputAction.Tap:
                 int id = tapFinger++;
-                d.TouchDown(id, e.position);
+                d.TouchDown(id, at);
                 d.TouchUp(id);
                 break;
-            case InputAction.TouchDown: d.TouchDown(e.finger, e.position); break;
-            case InputAction.TouchMove: d.TouchMove(e.finger, e.position); break;
+            case InputAction.TouchDown: d.TouchDown(e.finger, at); break;
+            case InputAction.TouchMove: d.TouchMove(e.finger, at); break;
             case InputAction.TouchUp: d.TouchUp(e.finger); break;
             case InputAction.Axis: d.SetAxis(e.axis, e.value); break;
             case InputAction.MouseMove:
-                d.mouseDelta += e.position - d.mousePosition;
-                d.mousePosition = e.position;
+                d.mouseDelta += at - d.mousePosition;
+                d.mousePosition = at;
                 break;
             case InputAction.Wheel: d.scrollDelta += e.value; break;
         }

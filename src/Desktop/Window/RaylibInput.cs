@@ -51,8 +51,10 @@ sealed class RaylibInput
         // The keypad's Enter counts as Enter too.
         if (IsKeyDown(Rl.KeyboardKey.KpEnter)) d.SetKey(Key.Enter, true);
 
-        var mouse = GetMousePosition();
-        d.mouseDelta += GetMouseDelta();
+        // The window counts y down from the top; the game's screen space counts it up from the bottom.
+        var mouse = InputDevice.FromTopLeft(GetMousePosition(), screenHeight);
+        var delta = GetMouseDelta();
+        d.mouseDelta += new Vector2(delta.X, -delta.Y);
         d.mousePosition = mouse;
         d.scrollDelta += GetMouseWheelMove();
         bool left = IsMouseButtonDown(Rl.MouseButton.Left);
@@ -71,17 +73,17 @@ sealed class RaylibInput
             d.TouchUp(id);
         }
 
-        FeedTouches(d, left, mouse);
+        FeedTouches(d, left, mouse, screenHeight);
     }
 
     /// raylib's desktop backend reports the held mouse as touch point 0; that one is already finger 0.
-    void FeedTouches(InputDevice d, bool mouseHeld, Vector2 mouse)
+    void FeedTouches(InputDevice d, bool mouseHeld, Vector2 mouse, int screenHeight)
     {
         int seen = 0;
         int count = Math.Min(GetTouchPointCount(), MaxTouches);
         for (int i = 0; i < count; i++)
         {
-            var p = GetTouchPosition(i);
+            var p = InputDevice.FromTopLeft(GetTouchPosition(i), screenHeight);
             if (mouseHeld && Vector2.DistanceSquared(p, mouse) < 0.25f) continue;
             int id = TouchFingerOffset + GetTouchPointId(i);
             seenIds[seen++] = id;

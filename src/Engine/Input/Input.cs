@@ -134,7 +134,7 @@ public sealed class Input
             if (v != 0) return v;
         }
         if (name == "Mouse X" && mouseDelta.X != 0) return mouseDelta.X * 0.1f;
-        if (name == "Mouse Y" && mouseDelta.Y != 0) return -mouseDelta.Y * 0.1f;
+        if (name == "Mouse Y" && mouseDelta.Y != 0) return mouseDelta.Y * 0.1f;
         if (Device.axes.TryGetValue(name, out float dv)) return dv;
         if (virtualAxes.TryGetValue(name, out var va)) return va.GetValue;
         return 0;

@@ -2,8 +2,13 @@ namespace Rostera.Engine;
 
 /// The raw state that a backend (the window, a test, an input script) writes between frames:
 /// held keys, the pointer and the fingers on the screen. Input reads it once per frame.
+/// Positions are screen pixels with the origin at the bottom-left and y up, the way touch
+/// screens report them to games: swiping up is a positive y movement.
 public sealed class InputDevice
 {
+    /// Converts a window point (origin top-left, y down) into screen space.
+    public static Vector2 FromTopLeft(Vector2 p, float screenHeight) => new(p.X, screenHeight - p.Y);
+
     internal readonly bool[] keysHeld = new bool[Enum.GetValues<Key>().Length];
     internal readonly Dictionary<string, float> axes = new();
     internal readonly List<Finger> fingers = new();
@@ -16,7 +21,7 @@ public sealed class InputDevice
     }
 
     public Vector2 mousePosition;
-    /// Mouse movement accumulated since the last frame, in pixels (for the "Mouse X/Y" axes).
+    /// Mouse movement accumulated since the last frame, in pixels, y up (for the "Mouse X/Y" axes).
     public Vector2 mouseDelta;
     /// Mouse wheel movement accumulated since the last frame.
     public float scrollDelta;

@@ -124,7 +124,9 @@ public sealed class UiSystem
         var input = world.Input;
         for (int i = 0; i < input.touchCount; i++)
         {
-            var t = input.GetTouch(i);
+            var raw = input.GetTouch(i);
+            // Widgets are laid out from the top-left; touches count y up from the bottom.
+            var t = raw with { position = InputDevice.FromTopLeft(raw.position, world.App.screenHeight) };
             switch (t.phase)
             {
                 case TouchPhase.Began when pressedFinger == -1:
