@@ -69,8 +69,8 @@ public class SentinelController : Component
         {
             case ATTACKSTATE.CRYSTAL: CrystalAttack(); break;
             case ATTACKSTATE.LASER: Spin(m_LaserRotationAmount); break;
-            case ATTACKSTATE.WAVE: ShootAtPlayer(m_ExpansiveWave, transform, Quaternion.Identity, m_Time2SpawnWave); break;
-            case ATTACKSTATE.SPHERE: ShootAtPlayer(m_SphereProjectile, m_AttackSpawnerTransform, m_AttackSpawnerTransform.rotation, m_Time2SpawnSphere); break;
+            case ATTACKSTATE.WAVE: ShootAtPlayer(m_ExpansiveWave, fromMuzzle: false, m_Time2SpawnWave); break;
+            case ATTACKSTATE.SPHERE: ShootAtPlayer(m_SphereProjectile, fromMuzzle: true, m_Time2SpawnSphere); break;
         }
     }
 
@@ -151,14 +151,16 @@ public class SentinelController : Component
     }
 
     // The wait is counted twice per tick, so shots leave at about half the set interval.
-    void ShootAtPlayer(SceneObject projectile, Transform from, Quaternion rotation, float interval)
+    // Waves leave from the sentinel unturned, spheres from the muzzle as it points after aiming.
+    void ShootAtPlayer(SceneObject projectile, bool fromMuzzle, float interval)
     {
         Aim();
         m_SpawnTimer += Time.deltaTime;
         if (m_CanSpawnBullet)
         {
             m_CanSpawnBullet = false;
-            World.Instantiate(projectile, from.position, rotation);
+            if (fromMuzzle) World.Instantiate(projectile, m_AttackSpawnerTransform.position, m_AttackSpawnerTransform.rotation);
+            else World.Instantiate(projectile, transform.position, Quaternion.Identity);
         }
         else
         {

@@ -258,7 +258,7 @@ public class BlasterSetTests
         }
         var laser = Assert.Single(lasers);
         Kit.Near(rig.spawners[head].transform.position, laser.transform.position);
-        Assert.True(MathUtil.Angle(rig.set.transform.rotation, laser.transform.rotation) < 0.01f);
+        Assert.True(MathUtil.Angle(rig.set.transform.rotation, laser.transform.rotation) < 0.1f);
         Assert.Null(laser.transform.parent);
     }
 

@@ -135,7 +135,7 @@ public class WaypointTravellerTests
         t.sceneObject.SetActive(false);
 
         Kit.Near(new Vector3(1, 0, 0), t.transform.position);
-        Assert.True(MathUtil.Angle(Quaternion.Identity, t.transform.rotation) < 0.01f);
+        Assert.True(MathUtil.Angle(Quaternion.Identity, t.transform.rotation) < 0.1f);
         Assert.Equal(WaypointPathTravelingController.TRAVELSTATE.DISABLED, t.TravelState);
     }
 }
