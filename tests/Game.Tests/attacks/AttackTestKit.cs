@@ -1,5 +1,6 @@
 using System.Numerics;
 using Rostera.Engine;
+
 namespace Rostera.Game.Tests.Attacks;
 
 /// Small helpers for the attack tests: a fresh world per test, stepped with a fixed delta

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Rostera.Engine;
 
-
 namespace Rostera.Game.Tests.Attacks;
 
 public class SequencerTests
