@@ -177,13 +177,14 @@ public sealed class Slider : Selectable
 
     [SerializeField] float valueField;
 
+    /// Always within the range, even when the range was set after the value.
     public float value
     {
-        get => valueField;
+        get => Clamp(valueField);
         set
         {
             float v = Clamp(value);
-            if (v == valueField) return;
+            if (v == Clamp(valueField)) return;
             valueField = v;
             ShowFill();
             onValueChanged.Invoke(v);
@@ -196,7 +197,7 @@ public sealed class Slider : Selectable
 
     protected internal override void Start() => ShowFill();
 
-    public float normalizedValue => maxValue == minValue ? 0 : (valueField - minValue) / (maxValue - minValue);
+    public float normalizedValue => maxValue == minValue ? 0 : (value - minValue) / (maxValue - minValue);
 
     float Clamp(float v)
     {
