@@ -3,8 +3,9 @@ using Rostera.Engine;
 namespace Rostera.Engine.Tests;
 
 /// Small helpers every engine test uses: a fresh world per test, stepped with a fixed delta.
-/// Each test builds its own world and class-wide slots are per world, so xunit's parallel
-/// test classes never share state.
+/// Parallel test runs stay apart because every test builds its own world and class-wide slots
+/// keep one value per world: xunit runs test classes on different threads, and the "current"
+/// world a slot reads through is per thread, so no test sees another's instances.
 static class TestWorld
 {
     public const float Dt = 1f / 60f;

@@ -11,15 +11,29 @@ public sealed class AnimationTrack
     public AnimationCurve? x, y, z;
 }
 
-/// Calls an operation by name on the animator's object when the clip passes `time`.
+/// Calls an operation by name on every component of the animator's object when the clip passes `time`.
 public sealed class AnimationEvent
 {
     public float time;
     public string functionName = "";
+    /// None, Int, Float or String.
     public EventArgKind kind = EventArgKind.None;
     public float floatParameter;
     public int intParameter;
     public string? stringParameter;
+
+    string? idName;
+    int id;
+
+    /// The operation id, looked up again only when the name changes.
+    internal int Id
+    {
+        get
+        {
+            if (!ReferenceEquals(idName, functionName)) { id = Operations.IdOf(functionName); idName = functionName; }
+            return id;
+        }
+    }
 }
 
 public sealed class AnimationClip
@@ -41,28 +55,36 @@ public sealed class AnimationClip
         return this;
     }
 
-    public AnimationClip Event(float time, string function)
+    public AnimationClip Event(float time, string function) =>
+        Add(new AnimationEvent { time = time, functionName = function });
+
+    public AnimationClip Event(float time, string function, int value) =>
+        Add(new AnimationEvent { time = time, functionName = function, kind = EventArgKind.Int, intParameter = value });
+
+    public AnimationClip Event(float time, string function, float value) =>
+        Add(new AnimationEvent { time = time, functionName = function, kind = EventArgKind.Float, floatParameter = value });
+
+    public AnimationClip Event(float time, string function, string value) =>
+        Add(new AnimationEvent { time = time, functionName = function, kind = EventArgKind.String, stringParameter = value });
+
+    AnimationClip Add(AnimationEvent e)
     {
-        events.Add(new AnimationEvent { time = time, functionName = function });
+        events.Add(e);
+        EnsureEventsSorted();
         return this;
     }
 
-    public AnimationClip Event(float time, string function, int value)
+    /// Keeps events in time order (equal times in the order they were added), without allocating.
+    internal void EnsureEventsSorted()
     {
-        events.Add(new AnimationEvent { time = time, functionName = function, kind = EventArgKind.Int, intParameter = value });
-        return this;
-    }
-
-    public AnimationClip Event(float time, string function, float value)
-    {
-        events.Add(new AnimationEvent { time = time, functionName = function, kind = EventArgKind.Float, floatParameter = value });
-        return this;
-    }
-
-    public AnimationClip Event(float time, string function, string value)
-    {
-        events.Add(new AnimationEvent { time = time, functionName = function, kind = EventArgKind.String, stringParameter = value });
-        return this;
+        for (int i = 1; i < events.Count; i++)
+        {
+            var e = events[i];
+            int j = i - 1;
+            if (events[j].time <= e.time) continue;
+            while (j >= 0 && events[j].time > e.time) { events[j + 1] = events[j]; j--; }
+            events[j + 1] = e;
+        }
     }
 }
 
@@ -132,7 +154,15 @@ public sealed class AnimatorController
         return this;
     }
 
-    public AnimatorState? FindState(string stateName) => states.FirstOrDefault(s => s.name == stateName);
+    public AnimatorState? FindState(string? stateName)
+    {
+        for (int i = 0; i < states.Count; i++)
+            if (states[i].name == stateName) return states[i];
+        return null;
+    }
+
+    /// The state an animator starts in: `defaultState`, or the first state when none is named.
+    public AnimatorState? DefaultState => defaultState is null ? (states.Count > 0 ? states[0] : null) : FindState(defaultState);
 
     public static AnimatorCondition When(string trigger) => new(trigger, ConditionMode.Trigger);
     public static AnimatorCondition If(string boolean) => new(boolean, ConditionMode.If);

@@ -18,8 +18,16 @@ public sealed class ApplicationServices
 
     /// Frames per second the window aims for; -1 lets it run free.
     public int targetFrameRate = -1;
-    /// Fraction of the window's resolution the 3D view is drawn at.
-    public float renderScale = 1f;
+    float renderScaleValue = 1f;
+
+    /// Fraction of the window's resolution the 3D view is drawn at, kept within 0.1 to 2.
+    public float renderScale
+    {
+        get => renderScaleValue;
+        set => renderScaleValue = float.IsFinite(value) ? Math.Clamp(value, MinRenderScale, MaxRenderScale) : 1f;
+    }
+
+    public const float MinRenderScale = 0.1f, MaxRenderScale = 2f;
     public bool cursorVisible = true;
     public CursorLockMode cursorLockState = CursorLockMode.None;
     public int screenWidth = 1280;
@@ -27,7 +35,14 @@ public sealed class ApplicationServices
 
     public bool QuitRequested { get; private set; }
 
-    /// Set by the desktop app: starts a browser on an already checked address.
+    /// The window reports its size here; the UI scales its canvases to it.
+    public void SetScreenSize(int width, int height)
+    {
+        screenWidth = Math.Max(1, width);
+        screenHeight = Math.Max(1, height);
+    }
+
+    /// Set by the desktop app: starts a browser, without a shell, on an already checked and escaped address.
     public Action<string>? UrlLauncher { get; set; }
 
     public void Quit() => QuitRequested = true;
@@ -35,7 +50,7 @@ public sealed class ApplicationServices
     /// Opens an absolute http or https address; anything else is refused and logged.
     public bool OpenURL(string? url)
     {
-        if (!IsWebAddress(url))
+        if (!TryWebAddress(url, out var address))
         {
             world.Log.Warning($"OpenURL refused '{url}': only absolute http or https addresses are opened.");
             return false;
@@ -47,7 +62,8 @@ public sealed class ApplicationServices
         }
         try
         {
-            UrlLauncher(url!);
+            // The escaped form: spaces and quotes cannot turn into extra arguments of the launcher.
+            UrlLauncher(address);
             return true;
         }
         catch (Exception e)
@@ -57,10 +73,16 @@ public sealed class ApplicationServices
         }
     }
 
-    public static bool IsWebAddress(string? url) =>
-        Uri.TryCreate(url, UriKind.Absolute, out var uri)
-        && (uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeHttp)
-        && !string.IsNullOrEmpty(uri.Host);
+    public static bool IsWebAddress(string? url) => TryWebAddress(url, out _);
+
+    static bool TryWebAddress(string? url, out string address)
+    {
+        address = "";
+        if (string.IsNullOrWhiteSpace(url) || !Uri.TryCreate(url.Trim(), UriKind.Absolute, out var uri)) return false;
+        if ((uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeHttp) || string.IsNullOrEmpty(uri.Host)) return false;
+        address = uri.AbsoluteUri;
+        return true;
+    }
 }
 
 /// The render-pipeline settings: its render scale is the one the window draws the 3D view at.
@@ -73,6 +95,6 @@ public sealed class RenderPipelineAsset
     public float renderScale
     {
         get => app.renderScale;
-        set => app.renderScale = Math.Clamp(value, 0.1f, 2f);
+        set => app.renderScale = value;
     }
 }

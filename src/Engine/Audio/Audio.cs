@@ -23,44 +23,62 @@ public interface IAudioBackend
     int Play(AudioClip clip, float volume, float pitch, bool loop);
     void Stop(int voice);
     void SetVolume(int voice, float volume);
+    /// Changes a playing voice's pitch; backends that cannot may ignore it.
+    void SetPitch(int voice, float pitch) { }
     bool IsPlaying(int voice);
     void SetListenerVolume(float volume);
     void Update(float unscaledDelta);
     void Shutdown();
 }
 
-public readonly record struct PlayedSound(double time, string source, string clip, float volume, bool oneShot);
+/// One sound that started: when (scaled seconds), on which source's object, which clip, at what
+/// volume and pitch, and whether it was a one-shot on top of the source's own clip.
+public readonly record struct PlayedSound(double time, string source, string clip, float volume, bool oneShot, float pitch = 1f, bool loop = false);
 
-/// Plays nothing and keeps each voice "playing" for its clip's length of unscaled time.
+/// Plays nothing and keeps each voice "playing" for its clip's length (over its pitch) of unscaled time.
 public sealed class HeadlessAudioBackend : IAudioBackend
 {
-    readonly Dictionary<int, (float left, bool loop)> voices = new();
+    sealed class Voice
+    {
+        public float left, volume, pitch;
+        public bool loop;
+    }
+
+    readonly Dictionary<int, Voice> voices = new();
+    readonly List<int> ended = new();
     int next = 1;
+
     public float ListenerVolume { get; private set; } = 1;
+    public int PlayingCount => voices.Count;
 
     public int Play(AudioClip clip, float volume, float pitch, bool loop)
     {
         int id = next++;
-        voices[id] = (clip.length / MathF.Max(0.01f, MathF.Abs(pitch)), loop);
+        voices[id] = new Voice { left = clip.length, volume = volume, pitch = pitch, loop = loop };
         return id;
     }
 
     public void Stop(int voice) => voices.Remove(voice);
-    public void SetVolume(int voice, float volume) { }
+    public void SetVolume(int voice, float volume) { if (voices.TryGetValue(voice, out var v)) v.volume = volume; }
+    public void SetPitch(int voice, float pitch) { if (voices.TryGetValue(voice, out var v)) v.pitch = pitch; }
     public bool IsPlaying(int voice) => voices.ContainsKey(voice);
+    /// The volume a voice plays at now (for tests), or -1 when it is not playing.
+    public float VolumeOf(int voice) => voices.TryGetValue(voice, out var v) ? v.volume : -1;
+    public float PitchOf(int voice) => voices.TryGetValue(voice, out var v) ? v.pitch : 0;
     public void SetListenerVolume(float volume) => ListenerVolume = volume;
 
     public void Update(float unscaledDelta)
     {
         if (voices.Count == 0) return;
-        foreach (var id in voices.Keys.ToArray())
+        ended.Clear();
+        foreach (var (id, v) in voices)
         {
-            var (left, loop) = voices[id];
-            if (loop) continue;
-            left -= unscaledDelta;
-            if (left <= 0) voices.Remove(id);
-            else voices[id] = (left, loop);
+            if (v.loop) continue;
+            // `left` is in clip seconds, so a pitch change mid-sound shortens or lengthens the rest.
+            v.left -= unscaledDelta * MathF.Max(0.01f, MathF.Abs(v.pitch));
+            if (v.left <= 0) ended.Add(id);
         }
+        for (int i = 0; i < ended.Count; i++) voices.Remove(ended[i]);
     }
 
     public void Shutdown() => voices.Clear();
@@ -76,7 +94,14 @@ public sealed class AudioSystem
 
     internal AudioSystem(World world) => this.world = world;
 
-    public IAudioBackend Backend { get; set; } = new HeadlessAudioBackend();
+    IAudioBackend backend = new HeadlessAudioBackend();
+
+    /// Where sounds go; a new backend starts at the current listener volume.
+    public IAudioBackend Backend
+    {
+        get => backend;
+        set { backend = value; backend.SetListenerVolume(listenerVolume); }
+    }
 
     /// The one global volume every source is heard through (0 is silent).
     public float ListenerVolume
@@ -88,10 +113,18 @@ public sealed class AudioSystem
     /// Sounds started, oldest first; the newest 1000 are kept.
     public IReadOnlyList<PlayedSound> History => history;
 
-    internal void Record(AudioSource s, AudioClip clip, float volume, bool oneShot)
+    internal void Record(AudioSource s, AudioClip clip, float volume, float pitch, bool loop, bool oneShot)
     {
         if (history.Count >= 1000) history.RemoveRange(0, 500);
-        history.Add(new PlayedSound(world.Time.timeAsDouble, s.name, clip.name, volume, oneShot));
+        history.Add(new PlayedSound(world.Time.timeAsDouble, s.name, clip.name, volume, oneShot, pitch, loop));
+    }
+
+    /// Sounds started with this clip name, for traces and tests.
+    public int CountPlayed(string clipName)
+    {
+        int n = 0;
+        foreach (var p in history) if (p.clip == clipName) n++;
+        return n;
     }
 
     internal void Register(AudioSource s) => sources.Add(s);
@@ -111,6 +144,8 @@ public sealed class AudioSystem
 }
 
 /// Plays clips on its object: play, play once (overlapping), play after a delay, stop.
+/// Volume and pitch changes reach a playing sound on the next frame. An inactive or disabled
+/// source plays nothing, and going inactive stops what it plays.
 public sealed class AudioSource : Component
 {
     public AudioClip? clip;
@@ -123,7 +158,9 @@ public sealed class AudioSource : Component
     [RuntimeState] int voice;
     [RuntimeState] readonly List<int> oneShots = new();
     [RuntimeState] float delayLeft = -1;
+    [RuntimeState] float appliedVolume, appliedPitch;
 
+    /// True while its own clip plays or waits for its delay; one-shots do not count.
     public bool isPlaying => delayLeft >= 0 || (voice != 0 && World.Audio.Backend.IsPlaying(voice));
 
     internal override void AttachToSystems() => World.Audio.Register(this);
@@ -136,22 +173,26 @@ public sealed class AudioSource : Component
 
     protected internal override void OnDisable() => StopVoices();
 
+    float Heard(float scale = 1f) => mute ? 0 : Math.Clamp(volume, 0f, 1f) * scale;
+
+    /// Starts `clip` from its beginning, replacing what this source played.
     public void Play()
     {
-        delayLeft = -1;
-        if (voice != 0) World.Audio.Backend.Stop(voice);
-        voice = 0;
-        if (clip is null || !isActiveAndEnabled) return;
-        voice = World.Audio.Backend.Play(clip, mute ? 0 : volume, pitch, loop);
-        World.Audio.Record(this, clip, volume, false);
+        if (!isActiveAndEnabled) return;
+        StopOwnVoice();
+        if (clip is null) return;
+        appliedVolume = Heard();
+        appliedPitch = pitch;
+        voice = World.Audio.Backend.Play(clip, appliedVolume, pitch, loop);
+        World.Audio.Record(this, clip, volume, pitch, loop, oneShot: false);
     }
 
-    /// Starts the clip after `delay` seconds.
+    /// Starts the clip after `delay` seconds (audio keeps its own clock: a pause does not hold it).
     public void PlayDelayed(float delay)
     {
+        if (!isActiveAndEnabled) return;
         if (delay <= 0) { Play(); return; }
-        if (voice != 0) World.Audio.Backend.Stop(voice);
-        voice = 0;
+        StopOwnVoice();
         delayLeft = delay;
     }
 
@@ -161,12 +202,15 @@ public sealed class AudioSource : Component
     public void PlayOneShot(AudioClip? oneShot, float volumeScale)
     {
         if (oneShot is null || !isActiveAndEnabled) return;
-        oneShots.Add(World.Audio.Backend.Play(oneShot, mute ? 0 : volume * volumeScale, pitch, false));
-        World.Audio.Record(this, oneShot, volume * volumeScale, true);
-        if (oneShots.Count > 16) oneShots.RemoveAt(0);
+        if (oneShots.Count >= 16) oneShots.RemoveAt(0);
+        oneShots.Add(World.Audio.Backend.Play(oneShot, Heard(volumeScale), pitch, false));
+        World.Audio.Record(this, oneShot, volume * volumeScale, pitch, false, oneShot: true);
     }
 
-    public void Stop()
+    /// Stops the source's own clip (and a pending delayed start); one-shots play out.
+    public void Stop() => StopOwnVoice();
+
+    void StopOwnVoice()
     {
         delayLeft = -1;
         if (voice != 0) World.Audio.Backend.Stop(voice);
@@ -175,15 +219,24 @@ public sealed class AudioSource : Component
 
     internal void StopVoices()
     {
-        Stop();
+        StopOwnVoice();
         foreach (var v in oneShots) World.Audio.Backend.Stop(v);
         oneShots.Clear();
     }
 
     internal void Tick(float unscaledDelta)
     {
-        if (delayLeft < 0) return;
-        delayLeft -= unscaledDelta;
-        if (delayLeft < 0) Play();
+        if (delayLeft >= 0)
+        {
+            delayLeft -= unscaledDelta;
+            if (delayLeft < 0) Play();
+            return;
+        }
+        if (voice == 0) return;
+        var backend = World.Audio.Backend;
+        if (!backend.IsPlaying(voice)) { voice = 0; return; }
+        float heard = Heard();
+        if (heard != appliedVolume) { appliedVolume = heard; backend.SetVolume(voice, heard); }
+        if (pitch != appliedPitch) { appliedPitch = pitch; backend.SetPitch(voice, pitch); }
     }
 }

@@ -54,6 +54,8 @@ public sealed partial class World
         try
         {
             build(this);
+            // Fields set through AddComponent(c => ...) must be in before the wiring is checked.
+            ConfigureDeferred();
             SceneValidator.ThrowIfInvalid(this, scene);
         }
         catch
@@ -75,14 +77,20 @@ public sealed partial class World
         return scene;
     }
 
-    void AwakenDeferred()
+    void ConfigureDeferred()
     {
-        // Objects that activate during these hooks (and their new components) join the same pass.
+        // Index loop: a configure step may add components, which join the same pass.
         for (int i = 0; i < deferredAwake.Count; i++)
         {
             var (c, configure) = deferredAwake[i];
             configure?.Invoke(c);
+            deferredAwake[i] = (c, null);
         }
+    }
+
+    void AwakenDeferred()
+    {
+        ConfigureDeferred();
         var batch = deferredAwake.ToArray();
         deferredAwake.Clear();
         foreach (var (c, _) in batch)

@@ -2,6 +2,7 @@ namespace Rostera.Engine;
 
 /// Delivers named messages: every component of the target that has the operation, in order,
 /// before the send returns; no receiver means one error line and the sender carries on.
+/// A destroyed target receives nothing and reports nothing, as with event lists.
 public sealed class MessageBus
 {
     readonly World world;
@@ -10,6 +11,7 @@ public sealed class MessageBus
 
     public void Send(SceneObject target, string message)
     {
+        if (target.destroyed) return;
         int id = Operations.IdOf(message);
         bool received = false;
         var list = target.components;
@@ -28,6 +30,7 @@ public sealed class MessageBus
 
     public void Send(SceneObject target, string message, float value)
     {
+        if (target.destroyed) return;
         int id = Operations.IdOf(message);
         bool received = false;
         var list = target.components;
@@ -44,6 +47,7 @@ public sealed class MessageBus
 
     public void Send(SceneObject target, string message, int value)
     {
+        if (target.destroyed) return;
         int id = Operations.IdOf(message);
         bool received = false;
         var list = target.components;
@@ -61,6 +65,7 @@ public sealed class MessageBus
 
     public void Send(SceneObject target, string message, Vector2 value)
     {
+        if (target.destroyed) return;
         int id = Operations.IdOf(message);
         bool received = false;
         var list = target.components;

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Linq.Expressions;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace Rostera.Engine;
 
@@ -39,25 +40,71 @@ public static class Operations
         public volatile OperationSet?[] byId = new OperationSet?[64];
     }
 
-    /// A small integer for an operation name. Literal names hit the reference table.
+    // Direct-mapped caches keyed by object identity sit in front of the dictionaries: a send
+    // with a literal name then costs two identity hashes and two array reads. A slot is filled
+    // once and never replaced, so two hot names sharing a slot cannot make lookups allocate.
+    sealed record IdEntry(string name, int id);
+    sealed record TableEntry(Type type, TypeTable table);
+    const int CacheSize = 1024;
+    static readonly IdEntry?[] idCache = new IdEntry?[CacheSize];
+    static readonly TableEntry?[] tableCache = new TableEntry?[CacheSize];
+
+    /// A small integer for an operation name. Literal names hit the identity caches.
     public static int IdOf(string name)
     {
-        if (idsByReference.TryGetValue(name, out int id)) return id;
-        id = idsByValue.GetOrAdd(name, _ => Interlocked.Increment(ref nextId));
-        idsByReference.TryAdd(name, id);
+        int slot = RuntimeHelpers.GetHashCode(name) & (CacheSize - 1);
+        var e = idCache[slot];
+        if (e is not null && ReferenceEquals(e.name, name)) return e.id;
+        return IdOfSlow(name, slot);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static int IdOfSlow(string name, int slot)
+    {
+        if (!idsByReference.TryGetValue(name, out int id))
+        {
+            id = idsByValue.GetOrAdd(name, _ => Interlocked.Increment(ref nextId));
+            idsByReference.TryAdd(name, id);
+        }
+        if (idCache[slot] is null) idCache[slot] = new IdEntry(name, id);
         return id;
+    }
+
+    static TypeTable TableOf(Type type)
+    {
+        // The type handle is a method-table address: cheaper to hash than the object header.
+        nint handle = type.TypeHandle.Value;
+        int slot = (int)((handle >> 3) ^ (handle >> 13)) & (CacheSize - 1);
+        var e = tableCache[slot];
+        if (e is not null && ReferenceEquals(e.type, type)) return e.table;
+        return TableOfSlow(type, slot);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static TypeTable TableOfSlow(Type type, int slot)
+    {
+        var table = tables.GetOrAdd(type, static _ => new TypeTable());
+        if (tableCache[slot] is null) tableCache[slot] = new TableEntry(type, table);
+        return table;
     }
 
     public static OperationSet Get(Type type, string name) => Get(type, IdOf(name), name);
 
     public static OperationSet Get(Type type, int id, string name)
     {
-        var table = tables.GetOrAdd(type, static _ => new TypeTable());
-        var arr = table.byId;
-        if (id < arr.Length && arr[id] is { } found) return found;
+        var arr = TableOf(type).byId;
+        if ((uint)id < (uint)arr.Length && arr[id] is { } found) return found;
+        return Resolve(type, id, name);
+    }
+
+    // Kept apart so the lookup above stays small enough to inline.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static OperationSet Resolve(Type type, int id, string name)
+    {
+        var table = TableOf(type);
         lock (gate)
         {
-            arr = table.byId;
+            var arr = table.byId;
             if (id < arr.Length && arr[id] is { } again) return again;
             var set = Build(type, name);
             if (id >= arr.Length)

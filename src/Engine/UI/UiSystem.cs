@@ -114,11 +114,16 @@ public sealed class UiSystem
     Dropdown? OpenDropdown()
     {
         foreach (var canvas in canvases)
+        {
+            if (!canvas.isActiveAndEnabled) continue;
             foreach (var d in canvas.sceneObject.GetComponentsInChildren<Dropdown>())
-                if (d.IsExpanded) return d;
+                if (d.IsExpanded && d.isActiveAndEnabled) return d;
+        }
         return null;
     }
 
+    /// Finger 0 (which the desktop's mouse drives) presses, drags and clicks widgets; a click is
+    /// a press and a release on the same widget. Sliders follow the finger instead of clicking.
     internal void ProcessPointer()
     {
         var input = world.Input;
@@ -129,18 +134,19 @@ public sealed class UiSystem
             var t = raw with { position = InputDevice.FromTopLeft(raw.position, world.App.screenHeight) };
             switch (t.phase)
             {
+                // The first finger down presses widgets (the mouse is finger 0); others wait their turn.
                 case TouchPhase.Began when pressedFinger == -1:
                     pressedFinger = t.fingerId;
                     pressed = PointerDown(t.position);
                     break;
-                case TouchPhase.Moved when t.fingerId == pressedFinger && pressed is Slider s && s.IsAlive:
+                case TouchPhase.Moved when pressedFinger == t.fingerId && pressed is Slider s && s.isActiveAndEnabled:
                     s.PointerDrag(RectOf(s.sceneObject).Local01(t.position));
                     break;
-                case TouchPhase.Ended or TouchPhase.Canceled when t.fingerId == pressedFinger:
+                case TouchPhase.Ended or TouchPhase.Canceled when pressedFinger == t.fingerId:
                     var p = pressed;
                     pressed = null;
                     pressedFinger = -1;
-                    if (p is not null && p.IsAlive && t.phase == TouchPhase.Ended && HitTest(t.position) == p && p is not Slider)
+                    if (p is not null && p.IsAlive && t.phase == TouchPhase.Ended && p is not Slider && HitTest(t.position) == p)
                         p.PointerClick(RectOf(p.sceneObject).Local01(t.position));
                     break;
             }
@@ -153,9 +159,9 @@ public sealed class UiSystem
         {
             for (int i = 0; i < open.options.Count; i++)
                 if (OptionRect(open, i).Contains(p)) { open.Choose(i); return null; }
-            // A press outside the open list closes it and does nothing else.
+            // A press outside the open list only closes it, as a blocker over the screen would.
             open.Hide();
-            if (HitTest(p) == open) return null;
+            return null;
         }
         var hit = HitTest(p);
         if (hit is not null) hit.PointerDown(RectOf(hit.sceneObject).Local01(p));
@@ -167,5 +173,23 @@ public sealed class UiSystem
     {
         var hit = PointerDown(p);
         if (hit is not null && hit is not Slider) hit.PointerClick(RectOf(hit.sceneObject).Local01(p));
+    }
+
+    /// The centre of an object's rectangle in screen pixels, where a test or script taps it.
+    public Vector2 CentreOf(SceneObject o)
+    {
+        var r = RectOf(o);
+        return new Vector2(r.x + r.width / 2, r.y + r.height / 2);
+    }
+
+    /// The font size (in canvas units) a label is drawn at, best fit included, so the renderer and tests agree.
+    public int FontSizeOf(Text label)
+    {
+        if (!label.resizeTextForBestFit) return label.fontSize;
+        var canvas = label.sceneObject.GetComponentInParent<Canvas>();
+        float w, h;
+        if (canvas is null) { w = world.App.screenWidth; h = world.App.screenHeight; }
+        else (_, _, w, h) = CanvasRect(label.sceneObject, canvas);
+        return label.SizeFor(w, h);
     }
 }

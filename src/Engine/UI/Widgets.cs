@@ -70,6 +70,68 @@ public sealed class Text : Graphic
     public int resizeTextMinSize = 10;
     public int resizeTextMaxSize = 40;
     public TextAnchor alignment = TextAnchor.UpperLeft;
+    /// Line height as a multiple of the font size.
+    public float lineSpacing = 1f;
+
+    /// The size drawn in a rectangle of this many canvas units: `fontSize`, or with best fit
+    /// the largest size from the minimum to the maximum at which the text fits.
+    public int SizeFor(float width, float height) => resizeTextForBestFit
+        ? TextLayout.BestFitSize(text, (font ?? Font.Default).widthFactor, resizeTextMinSize, resizeTextMaxSize, width, height, lineSpacing)
+        : fontSize;
+}
+
+/// The one text measure the desktop renderer and the tests share: every glyph is
+/// `widthFactor` × size wide, lines break at line feeds and wrap at the rectangle's width.
+public static class TextLayout
+{
+    /// Lines the text takes at a size in a rectangle this wide (at least 1).
+    public static int LineCount(string text, float widthFactor, int size, float width)
+    {
+        float glyph = MathF.Max(1e-3f, size * widthFactor);
+        int perLine = Math.Max(1, (int)MathF.Floor(width / glyph + 1e-4f));
+        int lines = 0, run = 0;
+        for (int i = 0; i <= text.Length; i++)
+        {
+            if (i == text.Length || text[i] == '\n')
+            {
+                lines += Math.Max(1, (run + perLine - 1) / perLine);
+                run = 0;
+            }
+            else if (text[i] != '\r') run++;
+        }
+        return lines;
+    }
+
+    public static bool Fits(string text, float widthFactor, int size, float width, float height, float lineSpacing = 1f)
+    {
+        if (size <= 0) return true;
+        int longestWord = 0, run = 0;
+        foreach (char ch in text)
+        {
+            if (ch is ' ' or '\n' or '\r' or '\t') run = 0;
+            else longestWord = Math.Max(longestWord, ++run);
+        }
+        // A word is never split, so the longest one must fit on a line of its own.
+        if (longestWord * size * widthFactor > width + 1e-3f) return false;
+        return LineCount(text, widthFactor, size, width) * size * lineSpacing <= height + 1e-3f;
+    }
+
+    /// The largest size from `minSize` to `maxSize` at which the text fits; `minSize` when none does.
+    public static int BestFitSize(string? text, float widthFactor, int minSize, int maxSize, float width, float height, float lineSpacing = 1f)
+    {
+        text ??= "";
+        if (maxSize < minSize) maxSize = minSize;
+        int lo = minSize, hi = maxSize;
+        if (!Fits(text, widthFactor, lo, width, height, lineSpacing)) return minSize;
+        // Fitting only gets harder as the size grows, so a binary search finds the edge.
+        while (lo < hi)
+        {
+            int mid = (lo + hi + 1) / 2;
+            if (Fits(text, widthFactor, mid, width, height, lineSpacing)) lo = mid;
+            else hi = mid - 1;
+        }
+        return lo;
+    }
 }
 
 public enum ImageType { Simple, Filled }
@@ -115,21 +177,27 @@ public sealed class Slider : Selectable
 
     [SerializeField] float valueField;
 
+    /// Always within the range, even when the range was set after the value.
     public float value
     {
-        get => valueField;
+        get => Clamp(valueField);
         set
         {
             float v = Clamp(value);
-            if (v == valueField) return;
+            if (v == Clamp(valueField)) return;
             valueField = v;
+            ShowFill();
             onValueChanged.Invoke(v);
         }
     }
 
-    public void SetValueWithoutNotify(float v) => valueField = Clamp(v);
+    public void SetValueWithoutNotify(float v) { valueField = Clamp(v); ShowFill(); }
 
-    public float normalizedValue => maxValue == minValue ? 0 : (valueField - minValue) / (maxValue - minValue);
+    void ShowFill() { if (fillImage is not null) fillImage.fillAmount = normalizedValue; }
+
+    protected internal override void Start() => ShowFill();
+
+    public float normalizedValue => maxValue == minValue ? 0 : (value - minValue) / (maxValue - minValue);
 
     float Clamp(float v)
     {
@@ -159,11 +227,16 @@ public sealed class Toggle : Selectable
         {
             if (value == isOnField) return;
             isOnField = value;
+            ShowMark();
             onValueChanged.Invoke(value);
         }
     }
 
-    public void SetIsOnWithoutNotify(bool v) => isOnField = v;
+    public void SetIsOnWithoutNotify(bool v) { isOnField = v; ShowMark(); }
+
+    void ShowMark() { if (graphic is not null) graphic.enabled = isOnField; }
+
+    protected internal override void Start() => ShowMark();
 
     internal override void PointerClick(Vector2 local01) { if (interactable) isOn = !isOn; }
 }
@@ -204,6 +277,8 @@ public sealed class Dropdown : Selectable
 
     public void Show() => expanded = true;
     public void Hide() => expanded = false;
+
+    protected internal override void OnDisable() => expanded = false;
 
     internal override void PointerClick(Vector2 local01) { if (interactable) expanded = !expanded; }
 
