@@ -9,6 +9,7 @@ public abstract class Component
     bool enabledValue = true;
     internal bool awoken, started, destroyed, enabledCalled;
     internal long creationOrder;
+    internal Operations.TypeTable? operationTable;
 
     public SceneObject sceneObject => owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object.");
     public Transform transform => sceneObject.transform;

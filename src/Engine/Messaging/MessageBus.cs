@@ -20,7 +20,7 @@ public sealed class MessageBus
         {
             var c = list[i];
             if (c.destroyed) continue;
-            var op = Operations.Get(c.GetType(), id, message).none;
+            var op = Operations.Get(c, id, message).none;
             if (op is null) continue;
             received = true;
             world.Guard(c, message, op);
@@ -38,7 +38,7 @@ public sealed class MessageBus
         {
             var c = list[i];
             if (c.destroyed) continue;
-            var set = Operations.Get(c.GetType(), id, message);
+            var set = Operations.Get(c, id, message);
             if (set.withFloat is { } f) { received = true; world.Guard(c, message, f, value); }
             else if (set.none is { } n0) { received = true; world.Guard(c, message, n0); }
         }
@@ -55,7 +55,7 @@ public sealed class MessageBus
         {
             var c = list[i];
             if (c.destroyed) continue;
-            var set = Operations.Get(c.GetType(), id, message);
+            var set = Operations.Get(c, id, message);
             if (set.withInt is { } op) { received = true; world.Guard(c, message, op, value); }
             else if (set.withFloat is { } f) { received = true; world.Guard(c, message, f, (float)value); }
             else if (set.none is { } n0) { received = true; world.Guard(c, message, n0); }
@@ -73,7 +73,7 @@ public sealed class MessageBus
         {
             var c = list[i];
             if (c.destroyed) continue;
-            var set = Operations.Get(c.GetType(), id, message);
+            var set = Operations.Get(c, id, message);
             if (set.withVector2 is { } op) { received = true; world.Guard(c, message, op, value); }
             else if (set.none is { } n0) { received = true; world.Guard(c, message, n0); }
         }

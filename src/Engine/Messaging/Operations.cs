@@ -35,7 +35,7 @@ public static class Operations
     static readonly object gate = new();
     static int nextId;
 
-    sealed class TypeTable
+    internal sealed class TypeTable
     {
         public volatile OperationSet?[] byId = new OperationSet?[64];
     }
@@ -89,6 +89,15 @@ public static class Operations
     }
 
     public static OperationSet Get(Type type, string name) => Get(type, IdOf(name), name);
+
+    /// The operations of a live component: its type's table is kept on the component, so a
+    /// send costs an array read per receiver.
+    public static OperationSet Get(Component c, int id, string name)
+    {
+        var arr = (c.operationTable ??= TableOf(c.GetType())).byId;
+        if ((uint)id < (uint)arr.Length && arr[id] is { } found) return found;
+        return Resolve(c.GetType(), id, name);
+    }
 
     public static OperationSet Get(Type type, int id, string name)
     {
