@@ -76,26 +76,37 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// Lift by the step offset, go across, come back down: taken only if it lands on walkable
-    /// ground no higher than the step offset.
+    /// Lift by the step offset, go across, come back down: taken only if it comes to rest on
+    /// something whose top is no higher above the feet than the step offset.
     bool TryStep(in Capsule mover, Vector3 start, Vector3 horizontal, float stepOffset, out Vector3 end, out CollisionFlags flags)
     {
         end = start;
         flags = CollisionFlags.None;
         var upFlags = CollisionFlags.None;
-        Slide(mover, ref end, new Vector3(0, stepOffset, 0), ref upFlags);
+        float support = float.NegativeInfinity;
+        Slide(mover, ref end, new Vector3(0, stepOffset, 0), ref upFlags, ref support);
         float lifted = end.Y - start.Y;
         if (lifted <= 1e-4f) return false;
-        Slide(mover, ref end, horizontal, ref flags);
+        Slide(mover, ref end, horizontal, ref flags, ref support);
+        // Coming down, the rounded foot may rest on the step's edge: any upward face carries it.
+        var down = mover with { floorNormalY = 1e-3f };
         var downFlags = CollisionFlags.None;
-        Slide(mover, ref end, new Vector3(0, -lifted, 0), ref downFlags);
-        float rise = end.Y - start.Y;
-        if ((downFlags & CollisionFlags.Below) == 0 || rise > stepOffset + 1e-3f) return false;
+        support = float.NegativeInfinity;
+        Slide(down, ref end, new Vector3(0, -lifted, 0), ref downFlags, ref support);
+        float feet = MathF.Min(mover.a.Y, mover.b.Y) - mover.radius + start.Y;
+        if ((downFlags & CollisionFlags.Below) == 0 || support - feet > stepOffset + 1e-3f) return false;
         flags = (flags & ~CollisionFlags.Below) | downFlags;
         return true;
     }
 
     void Slide(in Capsule mover, ref Vector3 offset, Vector3 delta, ref CollisionFlags flags)
+    {
+        float support = 0;
+        Slide(mover, ref offset, delta, ref flags, ref support);
+    }
+
+    /// `support` rises to the highest point of ground that pushed the capsule up.
+    void Slide(in Capsule mover, ref Vector3 offset, Vector3 delta, ref CollisionFlags flags, ref float support)
     {
         float length = delta.Length();
         int steps = Math.Max(1, (int)MathF.Ceiling(length / mover.radius));
@@ -103,22 +114,23 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < steps; i++)
         {
             offset += step;
-            Depenetrate(mover, ref offset, ref step, ref flags);
+            Depenetrate(mover, ref offset, ref step, ref flags, ref support);
         }
     }
 
-    void Depenetrate(in Capsule mover, ref Vector3 offset, ref Vector3 step, ref CollisionFlags flags)
+    void Depenetrate(in Capsule mover, ref Vector3 offset, ref Vector3 step, ref CollisionFlags flags, ref float support)
     {
         for (int pass = 0; pass < DepenetrationPasses; pass++)
         {
             bool pushed = false;
             for (int i = 0; i < obstacleCount; i++)
             {
-                if (!ShapeTests.Contact(mover.a + offset, mover.b + offset, mover.radius, obstacles[i], out var n, out float depth) || depth <= MinPush) continue;
+                if (!ShapeTests.Contact(mover.a + offset, mover.b + offset, mover.radius, obstacles[i], out var n, out float depth, out var point) || depth <= MinPush) continue;
                 pushed = true;
                 if (n.Y >= mover.floorNormalY && n.Y > 0)
                 {
                     // Straight up off walkable ground, so standing on a slope does not slide down it.
+                    support = MathF.Max(support, point.Y);
                     offset.Y += depth / n.Y;
                     if (step.Y < 0) step.Y = 0;
                     flags |= CollisionFlags.Below;

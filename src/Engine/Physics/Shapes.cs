@@ -203,12 +203,13 @@ internal static class ShapeTests
         box.half.Y * MathF.Abs(Vector3.Dot(box.axisY, axis)) +
         box.half.Z * MathF.Abs(Vector3.Dot(box.axisZ, axis));
 
-    /// How far a swept sphere (segment a..b, radius r) sinks into the shape, and the direction
-    /// that takes it out. False when they do not overlap.
-    public static bool Contact(Vector3 a, Vector3 b, float r, in WorldShape o, out Vector3 normal, out float depth)
+    /// How far a swept sphere (segment a..b, radius r) sinks into the shape, the direction that
+    /// takes it out and the touched point of the shape's surface. False when they do not overlap.
+    public static bool Contact(Vector3 a, Vector3 b, float r, in WorldShape o, out Vector3 normal, out float depth, out Vector3 point)
     {
         normal = default;
         depth = 0;
+        point = default;
         if (o.IsRound)
         {
             ClosestPointsOfSegments(a, b, o.a, o.b, out var p, out var q);
@@ -225,6 +226,7 @@ internal static class ShapeTests
                 normal = m.LengthSquared() > 1e-12f ? Vector3.Normalize(m) : Vector3.UnitY;
             }
             depth = reach - len;
+            point = q + normal * o.radius;
             return true;
         }
 
@@ -237,6 +239,7 @@ internal static class ShapeTests
             float len = MathF.Sqrt(dist2);
             normal = (p - q) / len;
             depth = r - len;
+            point = q;
             return true;
         }
 
@@ -255,6 +258,8 @@ internal static class ShapeTests
                 var axis = k == 0 ? o.axisX : k == 1 ? o.axisY : o.axisZ;
                 normal = axis * sign;
             }
+        var deepest = Vector3.Dot(a, normal) <= Vector3.Dot(b, normal) ? a : b;
+        point = deepest - normal * (r - depth);
         return true;
     }
 
