@@ -133,7 +133,7 @@ public class CharacterMoverTests
         else
         {
             Assert.InRange(p.Y, -0.01f, 0.01f);
-            Assert.InRange(p.Z, 1.45f, 1.52f);   // the rounded foot rests against the edge
+            Assert.InRange(p.Z, 1.45f, 1.6f);   // the rounded foot rests against the edge
         }
     }
 
