@@ -130,6 +130,9 @@ public abstract class Collider : Component
         }
     }
 
+    /// The shape as last refreshed, for code that has just read `Shape` this step.
+    internal ref readonly WorldShape CachedShape => ref shape;
+
     internal abstract ShapeFields CurrentShapeFields();
     internal abstract WorldShape ComputeShape();
 }

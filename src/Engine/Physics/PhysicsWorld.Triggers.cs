@@ -24,14 +24,19 @@ public sealed partial class PhysicsWorld
 
     readonly record struct ContactEvent(ContactKind kind, Collider a, Collider b);
 
-    struct Proxy
+    [Flags]
+    enum ProxyFlags : byte { Trigger = 1, Body = 2, Large = 4 }
+
+    // The pair search reads these for every candidate, so they stay small and together; the
+    // references it needs only for real candidates live in side arrays.
+    struct ProxyBox
     {
-        public Collider collider;
-        public SceneObject root;
         public Vector3 min, max;
-        public int x0, y0, z0, x1, y1, z1;
-        public bool trigger, hasBody, large;
+        public int x0, y0, z0;
+        public ProxyFlags flags;
     }
+
+    struct CellRange { public int x1, y1, z1; }
 
     // A collider spanning more cells than this along an axis (an arena floor) is tested against
     // the querying colliders directly instead of filling hundreds of cells.
@@ -40,8 +45,13 @@ public sealed partial class PhysicsWorld
     readonly Dictionary<PairKey, Contact> contacts = new();
     readonly List<ContactEvent> stepEvents = new();
     readonly List<ContactEvent> exitEvents = new();
-    Proxy[] proxies = new Proxy[64];
+    ProxyBox[] boxes = new ProxyBox[64];
+    CellRange[] ranges = new CellRange[64];
+    Collider[] proxyCollider = new Collider[64];
+    SceneObject[] proxyRoot = new SceneObject[64];
     int proxyCount;
+    int[] queriers = new int[16];
+    int querierCount;
     int[] large = new int[16];
     int largeCount;
     int[] entryBucket = new int[256], entryProxy = new int[256];
@@ -75,9 +85,18 @@ public sealed partial class PhysicsWorld
 
     void GatherProxies()
     {
+        int previousCount = proxyCount;
         proxyCount = 0;
         largeCount = 0;
-        if (proxies.Length < colliders.Count) proxies = new Proxy[Math.Max(colliders.Count, proxies.Length * 2)];
+        querierCount = 0;
+        if (boxes.Length < colliders.Count)
+        {
+            int n = Math.Max(colliders.Count, boxes.Length * 2);
+            boxes = new ProxyBox[n];
+            ranges = new CellRange[n];
+            proxyCollider = new Collider[n];
+            proxyRoot = new SceneObject[n];
+        }
         float sizeSum = 0;
         for (int i = 0; i < colliders.Count; i++)
         {
@@ -86,15 +105,22 @@ public sealed partial class PhysicsWorld
             ref readonly var s = ref c.Shape;
             if (!s.IsFinite) continue;
             var body = c.BodyRoot;
-            ref var p = ref proxies[proxyCount++];
-            p.collider = c;
-            p.root = body ?? c.sceneObject;
-            p.hasBody = body is not null;
-            p.trigger = c.isTrigger;
+            int k = proxyCount++;
+            proxyCollider[k] = c;
+            proxyRoot[k] = body ?? c.sceneObject;
+            ref var p = ref boxes[k];
             p.min = s.min;
             p.max = s.max;
+            p.flags = (c.isTrigger ? ProxyFlags.Trigger : 0) | (body is not null ? ProxyFlags.Body : 0);
+            if (body is not null) Push(ref queriers, ref querierCount, k);
             var size = s.max - s.min;
             sizeSum += MathF.Max(size.X, MathF.Max(size.Y, size.Z));
+        }
+        if (previousCount > proxyCount)
+        {
+            // Drop last step's references so destroyed objects are not kept alive here.
+            Array.Clear(proxyCollider, proxyCount, previousCount - proxyCount);
+            Array.Clear(proxyRoot, proxyCount, previousCount - proxyCount);
         }
         if (proxyCount == 0) return;
 
@@ -103,11 +129,15 @@ public sealed partial class PhysicsWorld
         inverseCell = 1f / cell;
         for (int i = 0; i < proxyCount; i++)
         {
-            ref var p = ref proxies[i];
+            ref var p = ref boxes[i];
+            ref var r = ref ranges[i];
             p.x0 = CellOf(p.min.X); p.y0 = CellOf(p.min.Y); p.z0 = CellOf(p.min.Z);
-            p.x1 = CellOf(p.max.X); p.y1 = CellOf(p.max.Y); p.z1 = CellOf(p.max.Z);
-            p.large = p.x1 - p.x0 >= MaxCellsPerAxis || p.y1 - p.y0 >= MaxCellsPerAxis || p.z1 - p.z0 >= MaxCellsPerAxis;
-            if (p.large) Push(ref large, ref largeCount, i);
+            r.x1 = CellOf(p.max.X); r.y1 = CellOf(p.max.Y); r.z1 = CellOf(p.max.Z);
+            if (r.x1 - p.x0 >= MaxCellsPerAxis || r.y1 - p.y0 >= MaxCellsPerAxis || r.z1 - p.z0 >= MaxCellsPerAxis)
+            {
+                p.flags |= ProxyFlags.Large;
+                Push(ref large, ref largeCount, i);
+            }
         }
     }
 
@@ -126,8 +156,9 @@ public sealed partial class PhysicsWorld
         int entries = 0;
         for (int i = 0; i < proxyCount; i++)
         {
-            ref var p = ref proxies[i];
-            if (!p.large) entries += (p.x1 - p.x0 + 1) * (p.y1 - p.y0 + 1) * (p.z1 - p.z0 + 1);
+            ref var p = ref boxes[i];
+            ref var r = ref ranges[i];
+            if ((p.flags & ProxyFlags.Large) == 0) entries += (r.x1 - p.x0 + 1) * (r.y1 - p.y0 + 1) * (r.z1 - p.z0 + 1);
         }
         if (entryBucket.Length < entries)
         {
@@ -137,7 +168,7 @@ public sealed partial class PhysicsWorld
             cellItems = new int[n];
         }
         int buckets = 16;
-        while (buckets < entries * 2) buckets <<= 1;
+        while (buckets < entries) buckets <<= 1;
         if (bucketStart.Length < buckets + 1) bucketStart = new int[buckets + 1];
         bucketMask = buckets - 1;
         Array.Clear(bucketStart, 0, buckets + 1);
@@ -145,11 +176,12 @@ public sealed partial class PhysicsWorld
         int e = 0;
         for (int i = 0; i < proxyCount; i++)
         {
-            ref var p = ref proxies[i];
-            if (p.large) continue;
-            for (int x = p.x0; x <= p.x1; x++)
-                for (int y = p.y0; y <= p.y1; y++)
-                    for (int z = p.z0; z <= p.z1; z++)
+            ref var p = ref boxes[i];
+            if ((p.flags & ProxyFlags.Large) != 0) continue;
+            ref var r = ref ranges[i];
+            for (int x = p.x0; x <= r.x1; x++)
+                for (int y = p.y0; y <= r.y1; y++)
+                    for (int z = p.z0; z <= r.z1; z++)
                     {
                         int bucket = Hash(x, y, z) & bucketMask;
                         entryBucket[e] = bucket;
@@ -170,27 +202,28 @@ public sealed partial class PhysicsWorld
     {
         // Only colliders with a body ask for neighbours, since a pair needs one. Two bodies meet
         // once: the one with the lower index asks.
-        for (int i = 0; i < proxyCount; i++)
+        for (int n = 0; n < querierCount; n++)
         {
-            ref var p = ref proxies[i];
-            if (!p.hasBody) continue;
-            if (p.large)
+            int i = queriers[n];
+            ref var p = ref boxes[i];
+            if ((p.flags & ProxyFlags.Large) != 0)
             {
                 for (int j = 0; j < proxyCount; j++)
-                    if (j != i && !(proxies[j].hasBody && j < i)) Consider(i, j);
+                    if (j != i && !((boxes[j].flags & ProxyFlags.Body) != 0 && j < i)) Consider(i, j);
                 continue;
             }
-            for (int x = p.x0; x <= p.x1; x++)
-                for (int y = p.y0; y <= p.y1; y++)
-                    for (int z = p.z0; z <= p.z1; z++)
+            ref var r = ref ranges[i];
+            for (int x = p.x0; x <= r.x1; x++)
+                for (int y = p.y0; y <= r.y1; y++)
+                    for (int z = p.z0; z <= r.z1; z++)
                     {
                         int bucket = Hash(x, y, z) & bucketMask;
                         for (int k = bucketStart[bucket], end = bucketStart[bucket + 1]; k < end; k++)
                         {
                             int j = cellItems[k];
                             if (j == i) continue;
-                            ref var q = ref proxies[j];
-                            if (q.hasBody && j < i) continue;
+                            ref var q = ref boxes[j];
+                            if ((q.flags & ProxyFlags.Body) != 0 && j < i) continue;
                             // Two colliders share several cells; only the first shared cell speaks for them.
                             if (Math.Max(p.x0, q.x0) != x || Math.Max(p.y0, q.y0) != y || Math.Max(p.z0, q.z0) != z) continue;
                             Consider(i, j);
@@ -199,29 +232,29 @@ public sealed partial class PhysicsWorld
             for (int k = 0; k < largeCount; k++)
             {
                 int j = large[k];
-                if (j != i && !(proxies[j].hasBody && j < i)) Consider(i, j);
+                if (j != i && !((boxes[j].flags & ProxyFlags.Body) != 0 && j < i)) Consider(i, j);
             }
         }
     }
 
     void Consider(int i, int j)
     {
-        ref var p = ref proxies[i];
-        ref var q = ref proxies[j];
-        if (!p.trigger && !q.trigger) return;
-        if (!p.hasBody && !q.hasBody) return;
+        ref var p = ref boxes[i];
+        ref var q = ref boxes[j];
+        if (((p.flags | q.flags) & ProxyFlags.Trigger) == 0) return;
         if (p.min.X > q.max.X || p.max.X < q.min.X || p.min.Y > q.max.Y || p.max.Y < q.min.Y || p.min.Z > q.max.Z || p.max.Z < q.min.Z) return;
-        if (p.root == q.root) return;
+        if (proxyRoot[i] == proxyRoot[j]) return;
 
-        var a = p.collider;
-        var b = q.collider;
+        var a = proxyCollider[i];
+        var b = proxyCollider[j];
         if (a.uid > b.uid) (a, b) = (b, a);
         var key = new PairKey(a.uid, b.uid);
         ref var known = ref CollectionsMarshal.GetValueRefOrNullRef(contacts, key);
         bool exists = !Unsafe.IsNullRef(ref known);
         // A hash collision can list a collider twice in one cell.
         if (exists && known.step == stepNumber) return;
-        if (!ShapeTests.Overlap(a.Shape, b.Shape)) return;
+        // Shapes were refreshed when the proxies were gathered.
+        if (!ShapeTests.Overlap(a.CachedShape, b.CachedShape)) return;
 
         if (exists)
         {
