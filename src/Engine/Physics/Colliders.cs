@@ -70,9 +70,22 @@ public abstract class Collider : Component
     public Vector3 center;
 
     [RuntimeState] internal int physicsId = -1;
+    /// Never reused, so a contact pair cannot outlive one collider and land on another.
+    [RuntimeState] internal int uid;
+
+    WorldShape shape;
+    ShapeFields shapeFields;
+    int shapeVersion = -1;
 
     /// World-space bounds of the volume, from the object's transform.
-    public abstract Bounds bounds { get; }
+    public Bounds bounds
+    {
+        get
+        {
+            ref readonly var s = ref Shape;
+            return Bounds.FromMinMax(s.min, s.max);
+        }
+    }
 
     public Rigidbody? attachedRigidbody => GetComponentInParent<Rigidbody>();
 
@@ -81,9 +94,13 @@ public abstract class Collider : Component
     {
         get
         {
+            // Index loops: this runs for every collider on every physics step.
             for (var t = transform; t is not null; t = t.parent)
-                foreach (var c in t.sceneObject.Components)
-                    if (c is Rigidbody or CharacterController && c.IsAlive) return t.sceneObject;
+            {
+                var list = t.sceneObject.components;
+                for (int i = 0; i < list.Count; i++)
+                    if (list[i] is Rigidbody or CharacterController && list[i].IsAlive) return t.sceneObject;
+            }
             return null;
         }
     }
@@ -95,26 +112,44 @@ public abstract class Collider : Component
 
     /// Closest point of the volume to a world point (the point itself when inside).
     public abstract Vector3 ClosestPoint(Vector3 worldPoint);
+
+    /// The volume in world space, recomputed only when the transform or a size field changed.
+    internal ref readonly WorldShape Shape
+    {
+        get
+        {
+            var t = transform;
+            var fields = CurrentShapeFields();
+            if (shapeVersion != t.version || shapeFields != fields)
+            {
+                shape = ComputeShape();
+                shapeFields = fields;
+                shapeVersion = t.version;
+            }
+            return ref shape;
+        }
+    }
+
+    /// The shape as last refreshed, for code that has just read `Shape` this step.
+    internal ref readonly WorldShape CachedShape => ref shape;
+
+    internal abstract ShapeFields CurrentShapeFields();
+    internal abstract WorldShape ComputeShape();
 }
+
+/// The designer fields a collider's world shape depends on, to notice run-time changes (crouching).
+internal readonly record struct ShapeFields(Vector3 center, Vector3 size, float radius, float height, int direction);
 
 public sealed class BoxCollider : Collider
 {
     public Vector3 size = Vector3.One;
 
-    public override Bounds bounds
+    internal override ShapeFields CurrentShapeFields() => new(center, size, 0, 0, 0);
+
+    internal override WorldShape ComputeShape()
     {
-        get
-        {
-            var t = transform;
-            var half = size * 0.5f * Abs(t.lossyScale);
-            var rot = Matrix4x4.CreateFromQuaternion(t.rotation);
-            // Extents of a rotated box: sum of the absolute axis projections.
-            var e = new Vector3(
-                MathF.Abs(rot.M11) * half.X + MathF.Abs(rot.M21) * half.Y + MathF.Abs(rot.M31) * half.Z,
-                MathF.Abs(rot.M12) * half.X + MathF.Abs(rot.M22) * half.Y + MathF.Abs(rot.M32) * half.Z,
-                MathF.Abs(rot.M13) * half.X + MathF.Abs(rot.M23) * half.Y + MathF.Abs(rot.M33) * half.Z);
-            return new Bounds(t.TransformPoint(center), e);
-        }
+        var t = transform;
+        return WorldShape.Box(t.TransformPoint(center), t.rotation, Vector3.Abs(size * 0.5f * t.lossyScale));
     }
 
     public override Vector3 ClosestPoint(Vector3 p)
@@ -125,8 +160,6 @@ public sealed class BoxCollider : Collider
         local = Vector3.Clamp(local, -half, half);
         return t.TransformPoint(local + center);
     }
-
-    static Vector3 Abs(Vector3 v) => new(MathF.Abs(v.X), MathF.Abs(v.Y), MathF.Abs(v.Z));
 }
 
 public sealed class SphereCollider : Collider
@@ -140,7 +173,13 @@ public sealed class SphereCollider : Collider
 
     public Vector3 WorldCenter => transform.TransformPoint(center);
 
-    public override Bounds bounds => new(WorldCenter, new Vector3(WorldRadius));
+    internal override ShapeFields CurrentShapeFields() => new(center, default, radius, 0, 0);
+
+    internal override WorldShape ComputeShape()
+    {
+        var c = WorldCenter;
+        return WorldShape.Round(ShapeKind.Sphere, c, c, WorldRadius);
+    }
 
     public override Vector3 ClosestPoint(Vector3 p)
     {
@@ -188,14 +227,12 @@ public class CapsuleCollider : Collider
         }
     }
 
-    public override Bounds bounds
+    internal override ShapeFields CurrentShapeFields() => new(center, default, radius, height, direction);
+
+    internal override WorldShape ComputeShape()
     {
-        get
-        {
-            var (a, b) = Segment;
-            float r = WorldRadius;
-            return Bounds.FromMinMax(Vector3.Min(a, b) - new Vector3(r), Vector3.Max(a, b) + new Vector3(r));
-        }
+        var (a, b) = Segment;
+        return WorldShape.Round(ShapeKind.Capsule, a, b, WorldRadius);
     }
 
     public override Vector3 ClosestPoint(Vector3 p)
@@ -251,16 +288,4 @@ public struct RaycastHit
     public float distance;
     public Collider collider;
     public readonly Transform transform => collider.transform;
-}
-
-internal static class PhysicsMath
-{
-    public static Vector3 ClosestPointOnSegment(Vector3 a, Vector3 b, Vector3 p)
-    {
-        var ab = b - a;
-        float len2 = ab.LengthSquared();
-        if (len2 < 1e-12f) return a;
-        float t = Math.Clamp(Vector3.Dot(p - a, ab) / len2, 0, 1);
-        return a + ab * t;
-    }
 }

@@ -1,0 +1,326 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
+namespace Rostera.Engine;
+
+/// Trigger contacts: a spatial hash rebuilt every physics step finds candidate pairs near
+/// each collider that has a body, exact shape tests confirm them, and a pair table turns
+/// this step's overlaps into enter, stay and exit reports. Nothing here allocates once the
+/// arrays and tables have grown to the scene's size.
+public sealed partial class PhysicsWorld
+{
+    enum ContactKind : byte { Enter, Stay, Exit }
+
+    readonly record struct PairKey(int lo, int hi)
+    {
+        public override int GetHashCode() => unchecked(lo * -1640531535 ^ hi);
+    }
+
+    struct Contact
+    {
+        public Collider a, b;
+        public int step;
+    }
+
+    readonly record struct ContactEvent(ContactKind kind, Collider a, Collider b);
+
+    [Flags]
+    enum ProxyFlags : byte { Trigger = 1, Body = 2, Large = 4 }
+
+    // The pair search reads these for every candidate, so they stay small and together; the
+    // references it needs only for real candidates live in side arrays.
+    struct ProxyBox
+    {
+        public Vector3 min, max;
+        public int x0, y0, z0;
+        public ProxyFlags flags;
+    }
+
+    struct CellRange { public int x1, y1, z1; }
+
+    // A collider spanning more cells than this along an axis (an arena floor) is tested against
+    // the querying colliders directly instead of filling hundreds of cells.
+    const int MaxCellsPerAxis = 4;
+
+    readonly Dictionary<PairKey, Contact> contacts = new();
+    readonly List<ContactEvent> stepEvents = new();
+    readonly List<ContactEvent> exitEvents = new();
+    ProxyBox[] boxes = new ProxyBox[64];
+    CellRange[] ranges = new CellRange[64];
+    Collider[] proxyCollider = new Collider[64];
+    SceneObject[] proxyRoot = new SceneObject[64];
+    int proxyCount;
+    int[] queriers = new int[16];
+    int querierCount;
+    int[] large = new int[16];
+    int largeCount;
+    int[] entryBucket = new int[256], entryProxy = new int[256];
+    int[] bucketStart = new int[65];
+    int[] cellItems = new int[256];
+    int bucketMask;
+    float inverseCell;
+    int stepNumber;
+
+    /// Called once per physics step, after the FixedUpdates.
+    internal void DetectTriggers()
+    {
+        stepNumber++;
+        stepEvents.Clear();
+        exitEvents.Clear();
+        GatherProxies();
+        BuildGrid();
+        FindPairs();
+        CollectExits();
+        for (int i = 0; i < exitEvents.Count; i++) Deliver(exitEvents[i]);
+        for (int i = 0; i < stepEvents.Count; i++) Deliver(stepEvents[i]);
+    }
+
+    /// Forgets every contact without reports (the scene they belonged to is gone).
+    internal void ResetContacts()
+    {
+        contacts.Clear();
+        stepEvents.Clear();
+        exitEvents.Clear();
+    }
+
+    void GatherProxies()
+    {
+        int previousCount = proxyCount;
+        proxyCount = 0;
+        largeCount = 0;
+        querierCount = 0;
+        if (boxes.Length < colliders.Count)
+        {
+            int n = Math.Max(colliders.Count, boxes.Length * 2);
+            boxes = new ProxyBox[n];
+            ranges = new CellRange[n];
+            proxyCollider = new Collider[n];
+            proxyRoot = new SceneObject[n];
+        }
+        float sizeSum = 0;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (!c.IsLiveVolume) continue;
+            ref readonly var s = ref c.Shape;
+            if (!s.IsFinite) continue;
+            var body = c.BodyRoot;
+            int k = proxyCount++;
+            proxyCollider[k] = c;
+            proxyRoot[k] = body ?? c.sceneObject;
+            ref var p = ref boxes[k];
+            p.min = s.min;
+            p.max = s.max;
+            p.flags = (c.isTrigger ? ProxyFlags.Trigger : 0) | (body is not null ? ProxyFlags.Body : 0);
+            if (body is not null) Push(ref queriers, ref querierCount, k);
+            var size = s.max - s.min;
+            sizeSum += MathF.Max(size.X, MathF.Max(size.Y, size.Z));
+        }
+        if (previousCount > proxyCount)
+        {
+            // Drop last step's references so destroyed objects are not kept alive here.
+            Array.Clear(proxyCollider, proxyCount, previousCount - proxyCount);
+            Array.Clear(proxyRoot, proxyCount, previousCount - proxyCount);
+        }
+        if (proxyCount == 0) return;
+
+        // Cells about twice the mean size keep a typical collider in one to eight cells.
+        float cell = MathF.Max(2f * sizeSum / proxyCount, 1e-3f);
+        inverseCell = 1f / cell;
+        for (int i = 0; i < proxyCount; i++)
+        {
+            ref var p = ref boxes[i];
+            ref var r = ref ranges[i];
+            p.x0 = CellOf(p.min.X); p.y0 = CellOf(p.min.Y); p.z0 = CellOf(p.min.Z);
+            r.x1 = CellOf(p.max.X); r.y1 = CellOf(p.max.Y); r.z1 = CellOf(p.max.Z);
+            if (r.x1 - p.x0 >= MaxCellsPerAxis || r.y1 - p.y0 >= MaxCellsPerAxis || r.z1 - p.z0 >= MaxCellsPerAxis)
+            {
+                p.flags |= ProxyFlags.Large;
+                Push(ref large, ref largeCount, i);
+            }
+        }
+    }
+
+    int CellOf(float v) => (int)Math.Clamp(MathF.Floor(v * inverseCell), -1e9f, 1e9f);
+
+    static int Hash(int x, int y, int z) => unchecked(x * 73856093 ^ y * 19349663 ^ z * 83492791);
+
+    static void Push(ref int[] array, ref int count, int value)
+    {
+        if (count == array.Length) Array.Resize(ref array, array.Length * 2);
+        array[count++] = value;
+    }
+
+    void BuildGrid()
+    {
+        int entries = 0;
+        for (int i = 0; i < proxyCount; i++)
+        {
+            ref var p = ref boxes[i];
+            ref var r = ref ranges[i];
+            if ((p.flags & ProxyFlags.Large) == 0) entries += (r.x1 - p.x0 + 1) * (r.y1 - p.y0 + 1) * (r.z1 - p.z0 + 1);
+        }
+        if (entryBucket.Length < entries)
+        {
+            int n = Math.Max(entries, entryBucket.Length * 2);
+            entryBucket = new int[n];
+            entryProxy = new int[n];
+            cellItems = new int[n];
+        }
+        int buckets = 16;
+        while (buckets < entries) buckets <<= 1;
+        if (bucketStart.Length < buckets + 1) bucketStart = new int[buckets + 1];
+        bucketMask = buckets - 1;
+        Array.Clear(bucketStart, 0, buckets + 1);
+
+        int e = 0;
+        for (int i = 0; i < proxyCount; i++)
+        {
+            ref var p = ref boxes[i];
+            if ((p.flags & ProxyFlags.Large) != 0) continue;
+            ref var r = ref ranges[i];
+            for (int x = p.x0; x <= r.x1; x++)
+                for (int y = p.y0; y <= r.y1; y++)
+                    for (int z = p.z0; z <= r.z1; z++)
+                    {
+                        int bucket = Hash(x, y, z) & bucketMask;
+                        entryBucket[e] = bucket;
+                        entryProxy[e] = i;
+                        bucketStart[bucket + 1]++;
+                        e++;
+                    }
+        }
+        for (int b = 0; b < buckets; b++) bucketStart[b + 1] += bucketStart[b];
+        // Counting sort by bucket; bucketStart[b] is the write cursor until the pass ends, then
+        // shifting the cursors back restores each bucket's start.
+        for (int k = 0; k < e; k++) cellItems[bucketStart[entryBucket[k]]++] = entryProxy[k];
+        for (int b = buckets; b > 0; b--) bucketStart[b] = bucketStart[b - 1];
+        bucketStart[0] = 0;
+    }
+
+    void FindPairs()
+    {
+        // Only colliders with a body ask for neighbours, since a pair needs one. Two bodies meet
+        // once: the one with the lower index asks.
+        for (int n = 0; n < querierCount; n++)
+        {
+            int i = queriers[n];
+            ref var p = ref boxes[i];
+            if ((p.flags & ProxyFlags.Large) != 0)
+            {
+                for (int j = 0; j < proxyCount; j++)
+                    if (j != i && !((boxes[j].flags & ProxyFlags.Body) != 0 && j < i)) Consider(i, j);
+                continue;
+            }
+            ref var r = ref ranges[i];
+            for (int x = p.x0; x <= r.x1; x++)
+                for (int y = p.y0; y <= r.y1; y++)
+                    for (int z = p.z0; z <= r.z1; z++)
+                    {
+                        int bucket = Hash(x, y, z) & bucketMask;
+                        for (int k = bucketStart[bucket], end = bucketStart[bucket + 1]; k < end; k++)
+                        {
+                            int j = cellItems[k];
+                            if (j == i) continue;
+                            ref var q = ref boxes[j];
+                            if ((q.flags & ProxyFlags.Body) != 0 && j < i) continue;
+                            // Two colliders share several cells; only the first shared cell speaks for them.
+                            if (Math.Max(p.x0, q.x0) != x || Math.Max(p.y0, q.y0) != y || Math.Max(p.z0, q.z0) != z) continue;
+                            Consider(i, j);
+                        }
+                    }
+            for (int k = 0; k < largeCount; k++)
+            {
+                int j = large[k];
+                if (j != i && !((boxes[j].flags & ProxyFlags.Body) != 0 && j < i)) Consider(i, j);
+            }
+        }
+    }
+
+    void Consider(int i, int j)
+    {
+        ref var p = ref boxes[i];
+        ref var q = ref boxes[j];
+        if (((p.flags | q.flags) & ProxyFlags.Trigger) == 0) return;
+        if (p.min.X > q.max.X || p.max.X < q.min.X || p.min.Y > q.max.Y || p.max.Y < q.min.Y || p.min.Z > q.max.Z || p.max.Z < q.min.Z) return;
+        if (proxyRoot[i] == proxyRoot[j]) return;
+
+        var a = proxyCollider[i];
+        var b = proxyCollider[j];
+        if (a.uid > b.uid) (a, b) = (b, a);
+        var key = new PairKey(a.uid, b.uid);
+        ref var known = ref CollectionsMarshal.GetValueRefOrNullRef(contacts, key);
+        bool exists = !Unsafe.IsNullRef(ref known);
+        // A hash collision can list a collider twice in one cell.
+        if (exists && known.step == stepNumber) return;
+        // Shapes were refreshed when the proxies were gathered.
+        if (!ShapeTests.Overlap(a.CachedShape, b.CachedShape)) return;
+
+        if (exists)
+        {
+            known.step = stepNumber;
+            stepEvents.Add(new ContactEvent(ContactKind.Stay, a, b));
+        }
+        else
+        {
+            contacts.Add(key, new Contact { a = a, b = b, step = stepNumber });
+            stepEvents.Add(new ContactEvent(ContactKind.Enter, a, b));
+        }
+    }
+
+    void CollectExits()
+    {
+        foreach (var (key, contact) in contacts)
+        {
+            if (contact.step == stepNumber) continue;
+            contacts.Remove(key);
+            // A collider that was disabled, deactivated or destroyed just loses its contacts.
+            if (contact.a.IsLiveVolume && contact.b.IsLiveVolume)
+                exitEvents.Add(new ContactEvent(ContactKind.Exit, contact.a, contact.b));
+        }
+    }
+
+    void Deliver(in ContactEvent e)
+    {
+        // An earlier report of this step may have switched one side off; its contacts end silently.
+        if (!e.a.IsLiveVolume || !e.b.IsLiveVolume) return;
+        // Destroying an object is deferred, so a report reaches every component of both sides even
+        // when one of them destroys its own object (a projectile that vanishes on contact).
+        ulong skipA = DeadComponents(e.a.sceneObject), skipB = DeadComponents(e.b.sceneObject);
+        DeliverTo(e.kind, e.a.sceneObject, e.b, skipA);
+        DeliverTo(e.kind, e.b.sceneObject, e.a, skipB);
+    }
+
+    static ulong DeadComponents(SceneObject o)
+    {
+        ulong mask = 0;
+        var list = o.components;
+        for (int i = 0; i < list.Count && i < 64; i++)
+            if (list[i].destroyed) mask |= 1UL << i;
+        return mask;
+    }
+
+    void DeliverTo(ContactKind kind, SceneObject receiver, Collider other, ulong skip)
+    {
+        var list = receiver.components;
+        for (int i = 0, n = list.Count; i < n && i < list.Count; i++)
+        {
+            var c = list[i];
+            bool dead = i < 64 ? (skip & (1UL << i)) != 0 : c.destroyed;
+            if (dead || !c.enabled) continue;
+            var info = ComponentTypeInfo.Of(c.GetType());
+            switch (kind)
+            {
+                case ContactKind.Enter when info.hasTriggerEnter:
+                    world.Guard(c, nameof(Component.OnTriggerEnter), static (x, o) => x.OnTriggerEnter(o), other);
+                    break;
+                case ContactKind.Stay when info.hasTriggerStay:
+                    world.Guard(c, nameof(Component.OnTriggerStay), static (x, o) => x.OnTriggerStay(o), other);
+                    break;
+                case ContactKind.Exit when info.hasTriggerExit:
+                    world.Guard(c, nameof(Component.OnTriggerExit), static (x, o) => x.OnTriggerExit(o), other);
+                    break;
+            }
+        }
+    }
+}
