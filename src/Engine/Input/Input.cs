@@ -108,14 +108,18 @@ public sealed class Input
     public bool GetMouseButtonUp(int button) => GetKeyUp(MouseKey(button));
     static Key MouseKey(int button) => button switch { 0 => Key.MouseLeft, 1 => Key.MouseRight, _ => Key.MouseMiddle };
 
-    public bool GetButton(string name) => AnyOf(name, GetKey);
-    public bool GetButtonDown(string name) => AnyOf(name, GetKeyDown);
-    public bool GetButtonUp(string name) => AnyOf(name, GetKeyUp);
+    public bool GetButton(string name) => AnyOf(name, Edge.Held);
+    public bool GetButtonDown(string name) => AnyOf(name, Edge.Down);
+    public bool GetButtonUp(string name) => AnyOf(name, Edge.Up);
 
-    bool AnyOf(string name, Func<Key, bool> test)
+    enum Edge { Held, Down, Up }
+
+    // No delegate per call: components read buttons every frame.
+    bool AnyOf(string name, Edge edge)
     {
         if (!buttons.TryGetValue(name, out var b)) return false;
-        foreach (var k in b.keys) if (test(k)) return true;
+        foreach (var k in b.keys)
+            if (edge switch { Edge.Down => GetKeyDown(k), Edge.Up => GetKeyUp(k), _ => GetKey(k) }) return true;
         return false;
     }
 
