@@ -55,6 +55,9 @@ public sealed partial class AdSdk
     /// The interstitial or rewarded video on screen, or null.
     public FullScreenAd? Showing { get; private set; }
 
+    /// Seconds until the full-screen ad on screen closes itself (0 with none), for the overlay's countdown.
+    public float ShowingSecondsLeft => Showing is null ? 0 : (float)Math.Max(0, FullScreenSeconds - (clock - showingSince));
+
     /// The banner on screen, or null (the first visible one, should there be several).
     public BannerAd? VisibleBanner
     {

@@ -124,6 +124,7 @@ public class AdSdkTests
 
         w.StepSeconds(4.9f, Dt);
         Assert.Same(ad, sdk.Showing);   // not yet
+        Assert.InRange(sdk.ShowingSecondsLeft, 0.05f, 0.15f);
         w.StepSeconds(0.2f, Dt);
         Assert.Null(sdk.Showing);       // now
         Assert.Equal(new[] { "displayed", "impression k3v9q2m7x1p8d4s6", "closed" }, events);
