@@ -10,14 +10,15 @@ sealed class PlayerFixture : IDisposable
     public readonly PlayerStats stats;
     public readonly LIRRADMGController knifeDamage;
     public readonly Collider playerCollider;
+    public readonly Rostera.Game.Tests.game.BattleHud hud;
 
     public PlayerFixture(float timeBetweenKR = 0.5f, float dt = 1f / 60f, Action<PlayerStats>? configure = null)
     {
-        var gm = world.CreateObject("GameManager");
-        gm.tag = "GameManager";
-        var manager = gm.AddComponent<GameManagerController>();
-        // The outline does not register itself yet.
-        if (GameManagerController.instance is null) GameManagerController.instance = manager;
+        hud = Rostera.Game.Tests.game.BattleHud.Build(world, withPlayer: false);
+        hud.gm.tag = "GameManager";
+        var cam = world.CreateObject("Camera");
+        cam.tag = "MainCamera";
+        cam.AddComponent<Rostera.Game.Tests.game.CameraDouble>();
 
         var audioObject = world.CreateObject("AudioManager");
         var source = audioObject.AddComponent<AudioSource>();
@@ -265,7 +266,7 @@ public class PlayerStatsTests
         Assert.DoesNotContain("GetItem", f.Heard());
     }
 
-    [Fact(Skip = "Waits for the game manager's shared text-area flag; the manager is still an outline")]
+    [Fact]
     public void While_the_shared_text_area_is_busy_the_item_button_does_nothing_at_all()
     {
         using var f = new PlayerFixture();
