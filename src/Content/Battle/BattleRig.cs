@@ -1,0 +1,232 @@
+using Rostera.Content.Authoring;
+using Rostera.Content.Behaviours;
+using Rostera.Content.Sounds;
+
+namespace Rostera.Content.Battle;
+
+/// A voice the audio manager can sound while a speaker talks.
+public sealed record Voice(string Label, AudioClip Blip, float Interval = 0.07f);
+
+/// Everything a battle scene needs around its arena: the player with life, karma and the
+/// knife, the HUD with pause and options, the dialogue box, the audio cues, the game manager.
+public sealed class BattleRig
+{
+    public const string GameOverScene = "GameOver";
+    public const string CreditsScene = "Credits";
+    public const float KnifeReach = 1.6f;
+
+    public required PlayerRig Player { get; init; }
+    public required PlayerStats Stats { get; init; }
+    public required LIRRAController Knife { get; init; }
+    public required SceneObject KnifeVolume { get; init; }
+    public required GameManagerController GameManager { get; init; }
+    public required DialogueController Dialogue { get; init; }
+    public required AudioManagerController Audio { get; init; }
+    public required SceneObject Hud { get; init; }
+    public required SceneObject Fader { get; init; }
+    public required SceneObject ResetPoint { get; init; }
+
+    public static BattleRig Build(World world, Vector3 at, float facing, params Voice[] voices)
+    {
+        var sounds = BattleSounds.Of(world);
+        Services.Place(world);
+        var player = PlayerRig.Build(world, at, facing);
+        var (knife, volume, holder) = ArmsAndKnife(world, player, sounds);
+        var audio = AudioCues(world, sounds, voices);
+        var hud = world.Canvas("HUD", sortingOrder: 10);
+        var dialogue = DialogueBox(world, hud);
+        var resetPoint = world.Obj("PlayerResetPoint", at).Facing(facing);
+        var (gm, fader) = GameManagerWithHud(world, hud, resetPoint);
+
+        var stats = player.Body.AddComponent<PlayerStats>(s =>
+        {
+            s.m_LRRDMGCTRL = holder;
+            s.timeBetweenKR = 0.25f;
+        });
+
+        // Riding: the feet's volume parents the player to a platform's "Platform" volume.
+        world.Obj("PlatformRider", new Vector3(0, 0.1f, 0), player.Body)
+            .Zone(new Vector3(0.6f, 0.3f, 0.6f))
+            .AddComponent<LirraPlatformAttacherController>(p => p.receivingObject = player.Body);
+
+        return new BattleRig
+        {
+            Player = player, Stats = stats, Knife = knife, KnifeVolume = volume, GameManager = gm, Dialogue = dialogue,
+            Audio = audio, Hud = hud, Fader = fader, ResetPoint = resetPoint,
+        };
+    }
+
+    /// First-person arms holding the knife; the swing animation sweeps it across the view.
+    static (LIRRAController, SceneObject, LIRRADMGController) ArmsAndKnife(World world, PlayerRig player, BattleSounds sounds)
+    {
+        var palette = Palette.Of(world);
+        var arms = world.Obj("Arms", new Vector3(0.35f, -0.35f, 0.6f), player.Camera);
+        world.Prop("Blade", Shape.Box, new Vector3(0, 0.12f, 0.2f), new Vector3(0.05f, 0.04f, 0.45f), palette.Stone, arms);
+        world.Prop("Grip", Shape.Cylinder, Vector3.Zero, new Vector3(0.07f, 0.16f, 0.07f), palette.Wall, arms);
+        var swing = new AnimationClip("swing", 0.35f)
+            .Track("", TrackProperty.LocalEulerAngles,
+                AnimationCurve.Linear(0, 0, 0.35f, 0),
+                new AnimationCurve(new Keyframe(0, 0), new Keyframe(0.12f, -70), new Keyframe(0.35f, 0)),
+                new AnimationCurve(new Keyframe(0, 0), new Keyframe(0.12f, 35), new Keyframe(0.35f, 0)));
+        var animator = arms.AddComponent<Animator>(a => a.runtimeAnimatorController = new AnimatorController("arms")
+            .Trigger("Attack")
+            .State("Idle", new AnimationClip("idle", 1f, loop: true))
+            .State("Swing", swing)
+            .Transition(null, "Swing", AnimatorController.When("Attack"))
+            .TransitionAtEnd("Swing", "Idle"));
+
+        // The damage volume reaches a little ahead of the player; it opens only during a swing.
+        var volume = world.Obj("KnifeDamage", new Vector3(0, 0, KnifeReach / 2 + 0.2f), player.Camera).Tagged("LirraDMG");
+        var collider = volume.AddComponent<BoxCollider>(c => { c.isTrigger = true; c.size = new Vector3(1.2f, 1.4f, KnifeReach); });
+        var holder = volume.AddComponent<LIRRADMGController>();
+        var source = player.Body.AddComponent<AudioSource>(s => s.volume = 0.7f);
+        var knife = player.Body.AddComponent<LIRRAController>(k =>
+        {
+            k.lirraAnim = animator;
+            k.knifeDMG = collider;
+            k.knifeSfxSource = source;
+            k.knifeSfx = sounds.KnifeSwing;
+        });
+        return (knife, volume, holder);
+    }
+
+    static AudioManagerController AudioCues(World world, BattleSounds sounds, Voice[] voices)
+    {
+        var o = world.CreateObject("AudioManager").Tagged("AudioManager");
+        var source = o.AddComponent<AudioSource>();
+        AudioEventFieldsGroup Cue(string label, AudioClip clip) => new()
+        {
+            eventLabel = label,
+            audioTriggeredEvents = new EventList().OnObject(source, "PlayOneShot", clip),
+        };
+        return o.AddComponent<AudioManagerController>(a =>
+        {
+            a.audioEvents.audioEventFields = new[]
+            {
+                Cue("PlayerDamaged", sounds.PlayerDamaged),
+                Cue("PlayerDead", sounds.PlayerDead),
+                Cue("GetItem", sounds.GetItem),
+                Cue("BlasterAttack", sounds.BlasterAttack),
+                Cue("EnemyDamaged", sounds.EnemyDamaged),
+                Cue("PushBack", sounds.PushBack),
+            };
+            a.characterVoices.characterVoiceFields = Array.ConvertAll(voices, v => new CharacterVoiceFieldsGroup
+            {
+                voiceLabel = v.Label,
+                time2PlayVoice = v.Interval,
+                voiceTriggeredEvents = new EventList().OnObject(source, "PlayOneShot", v.Blip),
+            });
+        });
+    }
+
+    static DialogueController DialogueBox(World world, SceneObject hud)
+    {
+        var box = world.Panel("DialogueBox", hud, new Vector2(0.5f, 1f), new Vector2(900, 170), Ui.Shade, new Vector2(0, -120));
+        var text = world.Label("DialogueText", box, new Vector2(0.5f, 0.5f), new Vector2(860, 140), "", 28, TextAnchor.UpperLeft);
+        world.Label("Hint", box, new Vector2(1f, 1f), new Vector2(260, 24), "tap or click to go on", 16, TextAnchor.MiddleRight, new Vector2(-140, -16), new Color(0.7f, 0.7f, 0.8f));
+        box.SetActive(false);
+        return world.CreateObject("DialogueController").AddComponent<DialogueController>(d =>
+        {
+            d.dialogueBox = box;
+            d.dialogueText = text;
+        });
+    }
+
+    static (GameManagerController, SceneObject) GameManagerWithHud(World world, SceneObject hud, SceneObject resetPoint)
+    {
+        var topLeft = new Vector2(0, 0);
+        var name = world.Label("CharacterName", hud, topLeft, new Vector2(200, 34), "", 28, TextAnchor.MiddleLeft, new Vector2(130, 40));
+        var level = world.Label("CharacterLevel", hud, topLeft, new Vector2(120, 34), "", 28, TextAnchor.MiddleLeft, new Vector2(290, 40));
+        var item = world.Label("EquippedItem", hud, topLeft, new Vector2(240, 28), "", 22, TextAnchor.MiddleLeft, new Vector2(150, 74));
+
+        var bottom = new Vector2(0.5f, 1f);
+        world.Label("HPCaption", hud, bottom, new Vector2(60, 30), "HP", 24, TextAnchor.MiddleRight, new Vector2(-200, -40));
+        world.Bar("BarBack", hud, bottom, new Vector2(300, 26), new Color(0.5f, 0.08f, 0.1f), new Vector2(0, -40)).fillAmount = 1;
+        // The KR bar is drawn behind the HP bar: the magenta strip is life that karma will drain.
+        var kr = world.Bar("KRBar", hud, bottom, new Vector2(300, 26), new Color(0.93f, 0.2f, 1f), new Vector2(0, -40));
+        var hp = world.Bar("HPBar", hud, bottom, new Vector2(300, 26), new Color(1f, 0.9f, 0.15f), new Vector2(0, -40));
+        var life = world.Label("LifeText", hud, bottom, new Vector2(160, 30), "", 24, TextAnchor.MiddleLeft, new Vector2(240, -40));
+
+        var crosshair = world.Rect("Crosshair", hud, new Vector2(0.5f, 0.5f), new Vector2(28, 28)).AddComponent<Image>(i =>
+        {
+            i.sprite = new Sprite("crosshair", SpriteShape.Crosshair);
+            i.raycastTarget = false;
+        });
+
+        var itemBox = world.Panel("ItemBox", hud, bottom, new Vector2(700, 80), Ui.Shade, new Vector2(0, -110));
+        var itemText = world.Label("ItemText", itemBox, new Vector2(0.5f, 0.5f), new Vector2(660, 60), "", 26, TextAnchor.MiddleLeft);
+        itemBox.SetActive(false);
+
+        var pauseButton = world.Button("PauseButton", hud, new Vector2(1, 0), new Vector2(110, 44), "II", new Vector2(-70, 36));
+
+        var pause = world.Cover("PausePanel", hud);
+        pause.AddComponent<Image>(i => i.color = Ui.Shade);
+        world.Label("Title", pause, new Vector2(0.5f, 0.3f), new Vector2(600, 80), "PAUSED", 56);
+        var resume = world.Button("Resume", pause, new Vector2(0.5f, 0.5f), new Vector2(320, 60), "Resume");
+        var toOptions = world.Button("Options", pause, new Vector2(0.5f, 0.5f), new Vector2(320, 60), "Options", new Vector2(0, 80));
+        var quit = world.Button("QuitToMenu", pause, new Vector2(0.5f, 0.5f), new Vector2(320, 60), "Quit to menu", new Vector2(0, 160));
+        pause.SetActive(false);
+
+        var options = world.Cover("OptionsPanel", hud);
+        options.AddComponent<Image>(i => i.color = Ui.Shade);
+        world.Label("Title", options, new Vector2(0.5f, 0.25f), new Vector2(600, 80), "OPTIONS", 56);
+        var sensitivity = world.Slider("CameraSensitivity", options, new Vector2(0.5f, 0.45f), new Vector2(420, 36), "Camera sensitivity", 10, 50);
+        var resolution = world.Slider("RenderScale", options, new Vector2(0.5f, 0.6f), new Vector2(420, 36), "Render scale", 0.5f, 1f);
+        var back = world.Button("Back", options, new Vector2(0.5f, 0.78f), new Vector2(320, 60), "Back");
+        options.SetActive(false);
+
+        var fader = world.Cover("ScreenFader", hud);
+        fader.AddComponent<Image>(i => i.color = Color.black.WithAlpha(0));
+        fader.AddComponent<FadeToBlack>();
+        fader.SetActive(false);
+
+        var gm = world.CreateObject("GameManager").Tagged("GameManager").AddComponent<GameManagerController>(g =>
+        {
+            g.m_RenderSettingsAsset = world.App.RenderPipeline;
+            g.persistenValuesSO = Services.Values(world);
+            g.playerResetPostion = resetPoint.transform;
+            g.cameraSensitivitySlider = sensitivity;
+            g.m_RenderResolutionSlider = resolution;
+            g.m_CharacterDisplayTextGUI = name;
+            g.m_LevelDisplayTextGUI = level;
+            g.m_ItemDisplayTextGUI = item;
+            g.m_PlayerLifeTexter = life;
+            g.m_HPBar = hp;
+            g.m_KRBar = kr;
+            g.interactionLines_SO = ItemLines(world);
+            g.m_DialogueTexter = itemText;
+            g.m_DialogueBox = itemBox;
+            g.crosshair = crosshair;
+            g.defaultCrosshair = crosshair.sprite!;
+            g.interactiveCrosshair = new Sprite("crosshair-interactive", SpriteShape.Circle);
+            g.pausePanel = pause;
+            g.optionsPanel = options;
+            g.screenFader = fader;
+            g.creditsSceneLabel = CreditsScene;
+            g.gameoverSceneLabel = GameOverScene;
+        });
+
+        pauseButton.onClick.On(gm, nameof(GameManagerController.TogglePause));
+        resume.onClick.On(gm, nameof(GameManagerController.TogglePause));
+        toOptions.onClick.On(gm, nameof(GameManagerController.ToggleOptions));
+        back.onClick.On(gm, nameof(GameManagerController.ToggleOptions));
+        quit.onClick.On(gm, nameof(GameManagerController.QuitToMenu));
+        sensitivity.onValueChanged.On(gm, nameof(GameManagerController.GetCameraSensitivity));
+        resolution.onValueChanged.On(gm, nameof(GameManagerController.ChangeGameResolution));
+        return (gm, fader);
+    }
+
+    /// Line 0 is unused; lines 1 to 4 are what the item box says.
+    static DIALOGUELINES_SO ItemLines(World world) => world.Assets.Get("content/item-lines", () => new DIALOGUELINES_SO
+    {
+        characterLabel = "Items",
+        dialogueLines = new[]
+        {
+            "",
+            "* You eat a cupcake. It tastes like a birthday.",
+            "* You eat a cupcake. Sprinkles everywhere.",
+            "* You eat a cupcake. You feel ready.",
+            "* Your pockets are empty. No cupcakes left.",
+        },
+    });
+}
