@@ -15,5 +15,6 @@ public static class Editions
     static Edition Rostera() => new("rostera", new[]
     {
         new SceneDefinition(0, "TrainingArena", TrainingArena.Build),
+        new SceneDefinition(1, "HazardGallery", HazardGallery.Build),
     });
 }
