@@ -25,12 +25,13 @@ public static class BoneLines
         return line;
     }
 
+    // Drawn on the line itself rather than on child objects: a moving line then has no
+    // children to carry along, and copying it makes one object instead of two dozen.
     static void Bone(World world, SceneObject line, Vector3 foot, float height, Material look)
     {
-        var bone = world.Obj("Bone", foot, line);
-        bone.Drawn(Shape.Cylinder, new Vector3(0.14f, height - 0.2f, 0.14f), look, new Vector3(0, height / 2, 0));
-        world.Obj("LowKnob", new Vector3(0, 0.1f, 0), bone).Drawn(Shape.Sphere, new Vector3(0.26f), look);
-        world.Obj("HighKnob", new Vector3(0, height - 0.1f, 0), bone).Drawn(Shape.Sphere, new Vector3(0.26f), look);
+        line.Drawn(Shape.Cylinder, new Vector3(0.14f, height - 0.2f, 0.14f), look, foot + new Vector3(0, height / 2, 0));
+        line.Drawn(Shape.Sphere, new Vector3(0.26f), look, foot + new Vector3(0, 0.1f, 0));
+        line.Drawn(Shape.Sphere, new Vector3(0.26f), look, foot + new Vector3(0, height - 0.1f, 0));
     }
 
     /// A lane from `start` along +X, `length` long: a spawner at each end that is given a burst,
