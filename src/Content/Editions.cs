@@ -19,6 +19,7 @@ public static class Editions
         new SceneDefinition(0, "TrainingArena", TrainingArena.Build),
         new SceneDefinition(4, Battle.BattleRig.GameOverScene, Placeholders.GameOver),
         new SceneDefinition(8, Battle.BattleRig.CreditsScene, Placeholders.Credits),
+        new SceneDefinition(10, HazardGallery.SceneName, HazardGallery.Build),
     }, Settings);
 
     /// Ad keys of every edition (values of the SDK's forms, ours), maker pages and the featured game.
