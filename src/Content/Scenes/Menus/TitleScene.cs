@@ -161,14 +161,14 @@ public static class TitleScene
         world.Prop("Stage", Shape.Cylinder, new(0, -0.25f, 0), new(12, 0.5f, 12), stage);
         world.Prop("StageRim", Shape.Cylinder, new(0, -0.35f, 0), new(12.6f, 0.5f, 12.6f), rim);
 
-        var jester = world.Obj("Jester", new(-3, 0, 1)).Facing(20);
-        world.Prop("Body", Shape.Capsule, new(0, 1, 0), new(0.9f, 2, 0.9f), motley, jester);
+        var jester = world.Obj("Jester", new(-4.2f, 0, 1.5f)).Facing(25);
+        world.Prop("Body", Shape.Capsule, new(0, 1, 0), new(0.9f, 1, 0.9f), motley, jester);
         world.Prop("Head", Shape.Sphere, new(0, 2.25f, 0), new(0.6f, 0.6f, 0.6f), bone, jester);
         world.Prop("HatLeft", Shape.Cone, new(-0.3f, 2.7f, 0), new(0.3f, 0.7f, 0.3f), gold, jester).transform.localRotation = MathUtil.Euler(0, 0, 35);
         world.Prop("HatRight", Shape.Cone, new(0.3f, 2.7f, 0), new(0.3f, 0.7f, 0.3f), motley, jester).transform.localRotation = MathUtil.Euler(0, 0, -35);
 
-        var vesko = world.Obj("Vesko", new(3, 0, 1)).Facing(-20);
-        world.Prop("Body", Shape.Capsule, new(0, 1, 0), new(0.7f, 2, 0.7f), bone, vesko);
+        var vesko = world.Obj("Vesko", new(4.2f, 0, 1.5f)).Facing(-25);
+        world.Prop("Body", Shape.Capsule, new(0, 1, 0), new(0.7f, 1, 0.7f), bone, vesko);
         world.Prop("Skull", Shape.Sphere, new(0, 2.25f, 0), new(0.65f, 0.65f, 0.65f), bone, vesko);
         world.Prop("Eye", Shape.Sphere, new(0.14f, 2.3f, -0.28f), new(0.12f, 0.12f, 0.12f), eye, vesko);
         world.Prop("BoneA", Shape.Cylinder, new(0, 1.2f, -0.5f), new(0.12f, 1.6f, 0.12f), bone, vesko).transform.localRotation = MathUtil.Euler(0, 0, 40);
