@@ -1,0 +1,27 @@
+namespace Rostera.Content.Menus;
+
+/// What a boss says over the player's defeat, in the dialogue file format (one line per line
+/// feed), and which lines belong to whom.
+public static class GameOverLines
+{
+    public const string Text =
+        "Well. That happened.\n" +
+        "Get up. The story isn't finished with you.\n" +
+        "Ha! Down you go, like a pie in the face!\n" +
+        "The crowd wants an encore. So do I.\n" +
+        "Up, up! My jokes need someone to land on.\n" +
+        "Heh. You rattled first.\n" +
+        "That one was humerus. For me, anyway.\n" +
+        "Come back. I've got a skeleton crew of bits left.";
+
+    /// Inclusive ranges of lines per speaker.
+    public static readonly (int start, int end) Narrator = (0, 1);
+    public static readonly (int start, int end) Jester = (2, 4);
+    public static readonly (int start, int end) Vesko = (5, 7);
+
+    public static DIALOGUELINES_SO Of(World world) => world.Assets.Get("content/menus/game-over-lines", () => new DIALOGUELINES_SO
+    {
+        characterLabel = "game over",
+        dialogueLines = DialogueTextFile.SplitLines(Text),
+    });
+}

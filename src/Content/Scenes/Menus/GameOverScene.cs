@@ -1,0 +1,56 @@
+using Rostera.Content.Menus;
+
+namespace Rostera.Content.Scenes.Menus;
+
+/// The multi-boss edition's game-over screen (loaded by name): the boss who won types a few
+/// lines in its own voice, then its battle starts again.
+public static class GameOverScene
+{
+    public const string SceneName = "GameOver";
+
+    public static void Build(World world)
+    {
+        MenuUi.Services(world);
+        MenuUi.PlainCamera(world, new Color(0.02f, 0.02f, 0.03f));
+        var sounds = MenuSounds.Of(world);
+        var voice = world.CreateObject("Voice").AddComponent<AudioSource>(s => s.volume = 0.8f);
+
+        var canvas = MenuUi.Canvas(world);
+        MenuUi.Label(world, "Heading", canvas, "GAME OVER", new(640, 150), new(1000, 120), 96, new Color(0.85f, 0.15f, 0.2f));
+        var lines = MenuUi.Rect(world, "Lines", canvas, new(640, 420), new(860, 260)).AddComponent<Text>(t =>
+        {
+            t.color = MenuUi.Ink;
+            t.alignment = TextAnchor.UpperLeft;
+            t.resizeTextForBestFit = true;
+            t.resizeTextMinSize = 18;
+            t.lineSpacing = 1.3f;
+            t.raycastTarget = false;
+        });
+
+        var narrator = Speaker("narrator", GameOverLines.Narrator, MenuSounds.NarratorFont, 34, 0.05f, voice, sounds.NarratorBlip);
+        var characters = new CharacterGroup[Bosses.HighestIndex + 1];
+        // Indices without a boss of their own (the title's 0 among them) get the narrator.
+        for (int i = 0; i < characters.Length; i++) characters[i] = narrator;
+        characters[Bosses.Jester.Index] = Speaker(Bosses.Jester.Name, GameOverLines.Jester, MenuSounds.JesterFont, 40, 0.04f, voice, sounds.JesterBlip);
+        characters[Bosses.Vesko.Index] = Speaker(Bosses.Vesko.Name, GameOverLines.Vesko, MenuSounds.VeskoFont, 46, 0.06f, voice, sounds.VeskoBlip);
+
+        world.CreateObject("GameOverScreen").AddComponent<RosteraGameOverScreenController>(g =>
+        {
+            g.PVSO = MenuAssets.PersistentValues(world);
+            g.GODLSO = GameOverLines.Of(world);
+            g.characterValues = new CharacterValuesGroup { character = characters };
+            g.dialogueTexter = lines;
+        });
+    }
+
+    static CharacterGroup Speaker(string label, (int start, int end) range, Font font, int maxFontSize, float blipEvery, AudioSource voice, AudioClip blip) => new()
+    {
+        characterLabel = label,
+        startAtLine = range.start,
+        endAtLine = range.end,
+        time2PlayAudio = blipEvery,
+        dialogueFont = font,
+        maxFontSize = maxFontSize,
+        audioPlayTriggeredEvents = new EventList().OnObject(voice, nameof(AudioSource.PlayOneShot), blip),
+    };
+}
