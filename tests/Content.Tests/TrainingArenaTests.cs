@@ -14,14 +14,14 @@ public class TrainingArenaTests
     static (World w, Scene scene) Arena()
     {
         var w = new World(Editions.Get("rostera"), seed: 1);
-        var scene = w.LoadSceneNow(0);
+        var scene = w.LoadSceneNow(TrainingArena.SceneName);
         return (w, scene);
     }
 
     static SceneObject Player(World w) => w.FindWithTag("Player") ?? throw new InvalidOperationException("no player");
 
     [Fact]
-    public void The_arena_is_build_index_zero_and_validates_with_a_player_and_its_camera()
+    public void The_arena_builds_and_validates_with_a_player_and_its_camera()
     {
         var (w, scene) = Arena();
         using var _ = w;
@@ -64,7 +64,7 @@ public class TrainingArenaTests
         w.StepSeconds(4);
         Assert.True(platform.transform.position.X > startX + 5);
 
-        w.LoadSceneNow(0);
+        w.LoadSceneNow(TrainingArena.SceneName);
         Assert.Same(sounds, PlayerSounds.Of(w));
         Assert.Same(sounds.Footsteps[0], ((EventList)Player(w).GetComponent<PlayerMovementController>()!.footstepTriggeredEvents[0]!).calls[0].objectArg);
     }

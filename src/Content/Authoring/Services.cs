@@ -1,14 +1,20 @@
+using Rostera.Content.Menus;
+
 namespace Rostera.Content.Authoring;
 
 /// The objects every scene of an edition relies on: the ads manager and the persistent values
-/// holder. Both outlive scene loads, and a copy placed by a later scene removes itself.
+/// holder. Both outlive scene loads, and a copy placed by a later scene removes itself, so each
+/// scene also runs on its own.
 public static class Services
 {
-    public static PersistenValues_SO Values(World world) => world.Assets.Get("content/persistent-values", () => new PersistenValues_SO());
-
-    public static void Place(World world)
+    public static AdsManager Place(World world)
     {
+        var ads = world.CreateObject("AdsManager").AddComponent<AdsManager>(m =>
+        {
+            m.adKeys = AdKeys.FromSettings(world.Edition.Settings);
+            m.korvaneID = MenuSettings.KorvaneOf(world.Edition);
+        });
         world.CreateObject("PersistentValues").AddComponent<PersistentValuesController>();
-        world.CreateObject("AdsManager").AddComponent<AdsManager>(a => a.adKeys = AdKeys.FromSettings(world.Edition.Settings));
+        return ads;
     }
 }

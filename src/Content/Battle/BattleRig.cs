@@ -1,5 +1,6 @@
 using Rostera.Content.Authoring;
-using Rostera.Content.Behaviours;
+using Rostera.Content.Menus;
+using Rostera.Content.Scenes.Menus;
 using Rostera.Content.Sounds;
 
 namespace Rostera.Content.Battle;
@@ -11,8 +12,8 @@ public sealed record Voice(string Label, AudioClip Blip, float Interval = 0.07f)
 /// knife, the HUD with pause and options, the dialogue box, the audio cues, the game manager.
 public sealed class BattleRig
 {
-    public const string GameOverScene = "GameOver";
-    public const string CreditsScene = "Credits";
+    public const string GameOverScene = Scenes.Menus.GameOverScene.SceneName;
+    public const string CreditsScene = Scenes.Menus.CreditsScene.SceneName;
     public const float KnifeReach = 1.6f;
 
     public required PlayerRig Player { get; init; }
@@ -175,15 +176,12 @@ public sealed class BattleRig
         var back = world.Button("Back", options, new Vector2(0.5f, 0.78f), new Vector2(320, 60), "Back");
         options.SetActive(false);
 
-        var fader = world.Cover("ScreenFader", hud);
-        fader.AddComponent<Image>(i => i.color = Color.black.WithAlpha(0));
-        fader.AddComponent<FadeToBlack>();
-        fader.SetActive(false);
+        var fader = ScreenFader.Build(world, hud);
 
         var gm = world.CreateObject("GameManager").Tagged("GameManager").AddComponent<GameManagerController>(g =>
         {
             g.m_RenderSettingsAsset = world.App.RenderPipeline;
-            g.persistenValuesSO = Services.Values(world);
+            g.persistenValuesSO = MenuAssets.PersistentValues(world);
             g.playerResetPostion = resetPoint.transform;
             g.cameraSensitivitySlider = sensitivity;
             g.m_RenderResolutionSlider = resolution;

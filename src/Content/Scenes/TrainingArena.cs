@@ -5,6 +5,7 @@ namespace Rostera.Content;
 /// end, and coloured corner pillars to steer by.
 public static class TrainingArena
 {
+    public const string SceneName = "TrainingArena";
     public const float HalfSize = 20;
     public static readonly Vector3 PlayerStart = new(0, 0.05f, -14);
 

@@ -70,16 +70,7 @@ public static class MenuUi
 
     /// The ads manager and the persistent values holder, which outlive loads; a copy in a
     /// later scene removes itself, so every menu scene can carry them and also run alone.
-    public static AdsManager Services(World world)
-    {
-        var ads = world.CreateObject("AdsManager").AddComponent<AdsManager>(m =>
-        {
-            m.adKeys = AdKeys.FromSettings(world.Edition.Settings);
-            m.korvaneID = MenuSettings.KorvaneOf(world.Edition);
-        });
-        world.CreateObject("PersistentValues").AddComponent<PersistentValuesController>();
-        return ads;
-    }
+    public static AdsManager Services(World world) => Authoring.Services.Place(world);
 
     /// A camera that sees only its background colour, for screens drawn by the UI alone.
     public static SceneObject PlainCamera(World world, Color background)
