@@ -23,6 +23,8 @@ public static class TrainingArena
     public static readonly Vector3 TeleportGoal = new(12, 1.55f, 2);
     public static readonly Vector3 Guide = new(-3, 0, 6);
     public static readonly Vector3 Dummy = new(3, 0, 6);
+    /// The middle of the three ad pads; the banner pad is 3 west of it, the rewarded pad 3 east.
+    public static readonly Vector3 AdPads = new(-15, 0, 10);
     public static readonly Vector3 PlatformFrom = new(-7, 0.125f, 13);
     public static readonly Vector3 PlatformTo = new(7, 0.125f, 13);
 
@@ -178,11 +180,11 @@ public static class TrainingArena
     /// Pads that ask for ads, so the overlays can be looked at in play.
     static void AdCorner(World world, BedPaint bed)
     {
-        var corner = world.Obj("AdCorner", new(-16, 0, 0));
-        world.Sign("Title", "ADS", new(0, 3.6f, 8), 0.6f, bed.Ad, corner);
-        AdPad(world, bed, corner, "BannerPad", new(0, 0, 4), AdKind.Banner, "BANNER", "on and off");
-        AdPad(world, bed, corner, "InterstitialPad", new(0, 0, 8), AdKind.Interstitial, "AD BREAK", "click X to close");
-        AdPad(world, bed, corner, "RewardedPad", new(0, 0, 12), AdKind.Rewarded, "REWARDED", "watch to the end");
+        var corner = world.Obj("AdCorner", AdPads);
+        world.Sign("Title", "ADS", new(0, 3.9f, 0), 0.6f, bed.Ad, corner);
+        AdPad(world, bed, corner, "BannerPad", new(-3, 0, 0), AdKind.Banner, "BANNER", "on and off");
+        AdPad(world, bed, corner, "InterstitialPad", new(0, 0, 0), AdKind.Interstitial, "AD BREAK", "click X to close");
+        AdPad(world, bed, corner, "RewardedPad", new(3, 0, 0), AdKind.Rewarded, "REWARDED", "watch to the end");
     }
 
     static void AdPad(World world, BedPaint bed, SceneObject corner, string name, Vector3 at, AdKind kind, string title, string rule)
