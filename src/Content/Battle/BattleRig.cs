@@ -142,7 +142,8 @@ public sealed class BattleRig
     {
         var topLeft = new Vector2(0, 0);
         var name = world.Label("CharacterName", hud, topLeft, new Vector2(200, 34), "", 28, TextAnchor.MiddleLeft, new Vector2(130, 40));
-        var level = world.Label("CharacterLevel", hud, topLeft, new Vector2(120, 34), "", 28, TextAnchor.MiddleLeft, new Vector2(290, 40));
+        world.Label("LevelCaption", hud, topLeft, new Vector2(50, 34), "LV", 22, TextAnchor.MiddleLeft, new Vector2(246, 41));
+        var level = world.Label("CharacterLevel", hud, topLeft, new Vector2(120, 34), "", 28, TextAnchor.MiddleLeft, new Vector2(278, 40));
         var item = world.Label("EquippedItem", hud, topLeft, new Vector2(240, 28), "", 22, TextAnchor.MiddleLeft, new Vector2(150, 74));
 
         var bottom = new Vector2(0.5f, 1f);

@@ -210,8 +210,7 @@ public static class TrainingArena
             });
         // Its zone marks it as rideable for the rider on the player's feet.
         world.Obj("RideZone", new(0, 0.3f, 0), platform).Tagged("Platform").Zone(new(2.8f, 0.3f, 2.8f));
-        world.Sign("Sign", "RIDE ME", new(0, 1.6f, 0), 0.35f, bed.Teleport, platform);
-        world.Sign("PlatformSign", "PLATFORM", new(0, 3.2f, 16.5f), 0.5f, bed.Teleport);
+        world.Sign("Sign", "PLATFORM: STEP ON", new(0, 2.4f, 0), 0.35f, bed.Teleport, platform);
     }
 
     /// The test bed's own colours: the hazard colours of the colour rule, and the stations'.
