@@ -61,9 +61,13 @@ public sealed class BattleRig
     static (LIRRAController, SceneObject, LIRRADMGController) ArmsAndKnife(World world, PlayerRig player, BattleSounds sounds)
     {
         var palette = Palette.Of(world);
-        var arms = world.Obj("Arms", new Vector3(0.35f, -0.35f, 0.6f), player.Camera);
-        world.Prop("Blade", Shape.Box, new Vector3(0, 0.12f, 0.2f), new Vector3(0.05f, 0.04f, 0.45f), palette.Stone, arms);
-        world.Prop("Grip", Shape.Cylinder, Vector3.Zero, new Vector3(0.07f, 0.16f, 0.07f), palette.Wall, arms);
+        var arms = world.Obj("Arms", new Vector3(0.3f, -0.3f, 0.55f), player.Camera);
+        // Held point forward and a little up and inwards, so the blade reads as a knife and not a plank.
+        var hold = world.Obj("Hold", Vector3.Zero, arms);
+        hold.transform.localRotation = MathUtil.Euler(-14, -10, 0);
+        world.Prop("Grip", Shape.Box, Vector3.Zero, new Vector3(0.045f, 0.05f, 0.13f), palette.Wall, hold);
+        world.Prop("Guard", Shape.Box, new Vector3(0, 0, 0.07f), new Vector3(0.1f, 0.025f, 0.02f), palette.Stone, hold);
+        world.Prop("Blade", Shape.Box, new Vector3(0, 0, 0.22f), new Vector3(0.014f, 0.045f, 0.28f), Steel(world), hold);
         var swing = new AnimationClip("swing", 0.35f)
             .Track("", TrackProperty.LocalEulerAngles,
                 AnimationCurve.Linear(0, 0, 0.35f, 0),
@@ -90,6 +94,8 @@ public sealed class BattleRig
         });
         return (knife, volume, holder);
     }
+
+    static Material Steel(World world) => world.Assets.Get("content/battle/steel", () => new Material("steel", new Color(0.8f, 0.83f, 0.88f), emission: new Color(0.1f, 0.1f, 0.12f)));
 
     static AudioManagerController AudioCues(World world, BattleSounds sounds, Voice[] voices)
     {
@@ -137,7 +143,8 @@ public sealed class BattleRig
     {
         var topLeft = new Vector2(0, 0);
         var name = world.Label("CharacterName", hud, topLeft, new Vector2(200, 34), "", 28, TextAnchor.MiddleLeft, new Vector2(130, 40));
-        var level = world.Label("CharacterLevel", hud, topLeft, new Vector2(120, 34), "", 28, TextAnchor.MiddleLeft, new Vector2(290, 40));
+        world.Label("LevelCaption", hud, topLeft, new Vector2(50, 34), "LV", 22, TextAnchor.MiddleLeft, new Vector2(246, 41));
+        var level = world.Label("CharacterLevel", hud, topLeft, new Vector2(120, 34), "", 28, TextAnchor.MiddleLeft, new Vector2(278, 40));
         var item = world.Label("EquippedItem", hud, topLeft, new Vector2(240, 28), "", 22, TextAnchor.MiddleLeft, new Vector2(150, 74));
 
         var bottom = new Vector2(0.5f, 1f);

@@ -18,8 +18,16 @@ sealed class RaylibInput
 
     readonly int[] touchIds = new int[MaxTouches];
     readonly int[] seenIds = new int[MaxTouches];
+    readonly bool[] touchTaken = new bool[MaxTouches];
+    readonly bool[] seenTaken = new bool[MaxTouches];
     int touchCount;
     int enterFinger = FirstEnterFinger;
+    bool mouseTaken;
+
+    /// Offered every new press at its window point (y down) before the game sees it; true keeps it from the game.
+    public Func<Vector2, bool>? TakesPress { get; set; }
+
+    bool Takes(Vector2 topLeft) => TakesPress?.Invoke(topLeft) == true;
 
     static (Key, Rl.KeyboardKey)[] BuildKeyTable()
     {
@@ -57,23 +65,30 @@ sealed class RaylibInput
         d.mouseDelta += new Vector2(delta.X, -delta.Y);
         d.mousePosition = mouse;
         d.scrollDelta += GetMouseWheelMove();
-        bool left = IsMouseButtonDown(Rl.MouseButton.Left);
+        bool mouseHeld = IsMouseButtonDown(Rl.MouseButton.Left);
+        // A press that an ad takes is kept from the game until the button comes up.
+        if (IsMouseButtonPressed(Rl.MouseButton.Left) && Takes(GetMousePosition())) mouseTaken = true;
+        bool left = mouseHeld && !mouseTaken;
         d.SetKey(Key.MouseLeft, left);
         d.SetKey(Key.MouseRight, IsMouseButtonDown(Rl.MouseButton.Right));
         d.SetKey(Key.MouseMiddle, IsMouseButtonDown(Rl.MouseButton.Middle));
 
-        if (IsMouseButtonPressed(Rl.MouseButton.Left)) d.TouchDown(MouseFinger, mouse);
-        else if (left) d.TouchMove(MouseFinger, mouse);
-        if (IsMouseButtonReleased(Rl.MouseButton.Left)) d.TouchUp(MouseFinger);
+        if (!mouseTaken)
+        {
+            if (IsMouseButtonPressed(Rl.MouseButton.Left)) d.TouchDown(MouseFinger, mouse);
+            else if (left) d.TouchMove(MouseFinger, mouse);
+            if (IsMouseButtonReleased(Rl.MouseButton.Left)) d.TouchUp(MouseFinger);
+        }
+        if (!mouseHeld) mouseTaken = false;
 
-        if (IsKeyPressed(Rl.KeyboardKey.Enter) || IsKeyPressed(Rl.KeyboardKey.KpEnter))
+        if ((IsKeyPressed(Rl.KeyboardKey.Enter) || IsKeyPressed(Rl.KeyboardKey.KpEnter)) && !Takes(new Vector2(screenWidth / 2f, screenHeight / 2f)))
         {
             int id = enterFinger++;
             d.TouchDown(id, new Vector2(screenWidth / 2f, screenHeight / 2f));
             d.TouchUp(id);
         }
 
-        FeedTouches(d, left, mouse, screenHeight);
+        FeedTouches(d, mouseHeld, mouse, screenHeight);
     }
 
     /// raylib's desktop backend reports the held mouse as touch point 0; that one is already finger 0.
@@ -83,22 +98,29 @@ sealed class RaylibInput
         int count = Math.Min(GetTouchPointCount(), MaxTouches);
         for (int i = 0; i < count; i++)
         {
-            var p = InputDevice.FromTopLeft(GetTouchPosition(i), screenHeight);
+            var window = GetTouchPosition(i);
+            var p = InputDevice.FromTopLeft(window, screenHeight);
             if (mouseHeld && Vector2.DistanceSquared(p, mouse) < 0.25f) continue;
             int id = TouchFingerOffset + GetTouchPointId(i);
+            int known = IndexOf(touchIds, touchCount, id);
+            // A finger an ad took stays the ad's until it lifts.
+            bool taken = known >= 0 ? touchTaken[known] : Takes(window);
+            seenTaken[seen] = taken;
             seenIds[seen++] = id;
-            if (Contains(touchIds, touchCount, id)) d.TouchMove(id, p);
+            if (taken) continue;
+            if (known >= 0) d.TouchMove(id, p);
             else d.TouchDown(id, p);
         }
         for (int i = 0; i < touchCount; i++)
-            if (!Contains(seenIds, seen, touchIds[i])) d.TouchUp(touchIds[i]);
+            if (!touchTaken[i] && IndexOf(seenIds, seen, touchIds[i]) < 0) d.TouchUp(touchIds[i]);
         Array.Copy(seenIds, touchIds, seen);
+        Array.Copy(seenTaken, touchTaken, seen);
         touchCount = seen;
     }
 
-    static bool Contains(int[] ids, int n, int id)
+    static int IndexOf(int[] ids, int n, int id)
     {
-        for (int i = 0; i < n; i++) if (ids[i] == id) return true;
-        return false;
+        for (int i = 0; i < n; i++) if (ids[i] == id) return i;
+        return -1;
     }
 }

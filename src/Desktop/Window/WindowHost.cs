@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Rostera.Desktop.Ads;
 using Rostera.Desktop.Cli;
 using Rostera.Desktop.Headless;
 using static Raylib_cs.Raylib;
@@ -17,6 +18,7 @@ public sealed class WindowHost : IHost
     int appliedFps = int.MinValue;
     bool appliedCursorVisible = true;
     CursorLockMode appliedLock = CursorLockMode.None;
+    AdOverlayPainter? adOverlay;
 
     public WindowHost(Options o) => this.o = o;
 
@@ -45,6 +47,9 @@ public sealed class WindowHost : IHost
         var scenes = new SceneRenderer(painter);
         var ui = new UiRenderer(painter);
         var input = new RaylibInput();
+        adOverlay = new AdOverlayPainter(painter);
+        // Ads on screen take their presses before the world's UI sees them.
+        input.TakesPress = p => AdOverlay.Press(world.Ads, p, GetScreenWidth(), GetScreenHeight());
         int code = 0;
         try
         {
@@ -115,6 +120,7 @@ public sealed class WindowHost : IHost
         // Render textures are stored upside down: flip the source rectangle.
         DrawTexturePro(tex, new Rl.Rectangle(0, 0, tex.Width, -tex.Height), new Rl.Rectangle(0, 0, w, h), Vector2.Zero, 0, Rl.Color.White);
         ui.Draw(world);
+        adOverlay!.Draw(world.Ads, w, h);
         if (capture is not null) Capture(capture);
         EndDrawing();
     }
