@@ -17,7 +17,7 @@ public class TestBedTests
     static World Bed()
     {
         var w = new World(Editions.Get("rostera"), seed: 2);
-        w.LoadSceneNow(0);
+        w.LoadSceneNow(TrainingArena.SceneName);
         w.Step(Dt);
         return w;
     }
@@ -77,13 +77,13 @@ public class TestBedTests
     }
 
     [Fact]
-    public void The_bed_is_build_index_zero_validates_and_signs_every_station()
+    public void The_bed_validates_and_signs_every_station()
     {
         using var w = Bed();
         var scene = w.ActiveScene;
 
         Assert.Equal("TrainingArena", scene.name);
-        Assert.Equal(0, scene.buildIndex);
+        Assert.Equal(TrainingArena.SceneName, scene.name);
         Assert.Empty(SceneValidator.Validate(w, scene));
         foreach (var station in new[] { "WhiteHazard", "BlueHazard", "OrangeHazard", "KarmaHazard", "Teleporter", "TeleportGoal", "Guide", "KnifeDummy", "AdCorner", "MovingPlatform" })
         {

@@ -129,7 +129,7 @@ public class AdOverlayTests
     public void Stepping_on_the_bed_s_ad_break_pad_shows_an_interstitial_that_its_close_button_closes()
     {
         using var w = new World(Editions.Get("rostera"), seed: 2);
-        w.LoadSceneNow(0);
+        w.LoadSceneNow(TrainingArena.SceneName);
         var pad = w.FindByName("InterstitialPad")!.transform.position;
         var player = w.FindWithTag("Player")!;
 
