@@ -67,7 +67,11 @@ public sealed class SceneObject
         return activeSelfValue && (p is null || p.sceneObject.activeInHierarchyValue);
     }
 
-    internal void OnParentChanged() => World.RefreshActivation(this);
+    internal void OnParentChanged()
+    {
+        World.StructureChanged();
+        World.RefreshActivation(this);
+    }
 
     public T AddComponent<T>() where T : Component, new() => AddComponent<T>(null);
 

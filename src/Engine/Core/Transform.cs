@@ -24,6 +24,38 @@ public sealed class Transform
     /// Bumped on every change here or above, so caches (physics bounds) know when to refresh.
     internal int version;
 
+    // World pose cached per version: hot readers (physics, facing the player) pay one check.
+    int cachedVersion = -1;
+    Matrix4x4 worldMatrix;
+    Quaternion worldRotation;
+    Vector3 worldScale;
+
+    void Refresh()
+    {
+        if (cachedVersion == version) return;
+        // Scale, then rotate, then translate, built in place rather than by two matrix products.
+        var local = Matrix4x4.CreateFromQuaternion(localRotationValue);
+        var sc = localScaleValue;
+        local.M11 *= sc.X; local.M12 *= sc.X; local.M13 *= sc.X;
+        local.M21 *= sc.Y; local.M22 *= sc.Y; local.M23 *= sc.Y;
+        local.M31 *= sc.Z; local.M32 *= sc.Z; local.M33 *= sc.Z;
+        local.Translation = localPositionValue;
+        if (parentValue is null)
+        {
+            worldMatrix = local;
+            worldRotation = localRotationValue;
+            worldScale = localScaleValue;
+        }
+        else
+        {
+            parentValue.Refresh();
+            worldMatrix = local * parentValue.worldMatrix;
+            worldRotation = parentValue.worldRotation * localRotationValue;
+            worldScale = parentValue.worldScale * localScaleValue;
+        }
+        cachedVersion = version;
+    }
+
     public Vector3 localPosition
     {
         get => localPositionValue;
@@ -50,13 +82,23 @@ public sealed class Transform
 
     public Vector3 position
     {
-        get => parentValue is null ? localPositionValue : parentValue.TransformPoint(localPositionValue);
+        get
+        {
+            if (parentValue is null) return localPositionValue;
+            Refresh();
+            return worldMatrix.Translation;
+        }
         set => localPosition = parentValue is null ? value : parentValue.InverseTransformPoint(value);
     }
 
     public Quaternion rotation
     {
-        get => parentValue is null ? localRotationValue : parentValue.rotation * localRotationValue;
+        get
+        {
+            if (parentValue is null) return localRotationValue;
+            Refresh();
+            return worldRotation;
+        }
         set => localRotation = parentValue is null ? value : Quaternion.Inverse(parentValue.rotation) * value;
     }
 
@@ -66,7 +108,15 @@ public sealed class Transform
         set => rotation = MathUtil.Euler(value);
     }
 
-    public Vector3 lossyScale => parentValue is null ? localScaleValue : parentValue.lossyScale * localScaleValue;
+    public Vector3 lossyScale
+    {
+        get
+        {
+            if (parentValue is null) return localScaleValue;
+            Refresh();
+            return worldScale;
+        }
+    }
 
     public Vector3 forward => Vector3.Transform(Vector3.UnitZ, rotation);
     public Vector3 right => Vector3.Transform(Vector3.UnitX, rotation);
@@ -74,8 +124,8 @@ public sealed class Transform
 
     public Vector3 TransformPoint(Vector3 local)
     {
-        var p = Vector3.Transform(local * localScaleValue, localRotationValue) + localPositionValue;
-        return parentValue is null ? p : parentValue.TransformPoint(p);
+        Refresh();
+        return Vector3.Transform(local, worldMatrix);
     }
 
     public Vector3 InverseTransformPoint(Vector3 world)
@@ -93,8 +143,8 @@ public sealed class Transform
     {
         get
         {
-            var m = Matrix4x4.CreateScale(localScaleValue) * Matrix4x4.CreateFromQuaternion(localRotationValue) * Matrix4x4.CreateTranslation(localPositionValue);
-            return parentValue is null ? m : m * parentValue.localToWorldMatrix;
+            Refresh();
+            return worldMatrix;
         }
     }
 

@@ -25,8 +25,15 @@ public sealed partial class World
         return o;
     }
 
+    /// Bumped whenever parents change or components are added or destroyed, for caches of
+    /// hierarchy lookups (a collider's body).
+    public long StructureVersion { get; private set; }
+
+    internal void StructureChanged() => StructureVersion++;
+
     internal void AttachComponent(SceneObject o, Component c, Action<Component>? configure)
     {
+        StructureVersion++;
         if (o.destroyed) throw new InvalidOperationException($"Cannot add {c.GetType().Name} to destroyed '{o.name}'.");
         c.Attach(o);
         c.creationOrder = nextOrder++;
@@ -161,6 +168,7 @@ public sealed partial class World
 
     void MarkDestroyed(SceneObject o)
     {
+        StructureVersion++;
         o.destroyed = true;
         foreach (var c in o.components) c.destroyed = true;
         foreach (var child in o.transform.Children) MarkDestroyed(child.sceneObject);
@@ -170,6 +178,7 @@ public sealed partial class World
     {
         if (c is null || c.destroyed) return;
         c.destroyed = true;
+        StructureVersion++;
         destroyComponentQueue.Add(c);
     }
 

@@ -89,20 +89,33 @@ public abstract class Collider : Component
 
     public Rigidbody? attachedRigidbody => GetComponentInParent<Rigidbody>();
 
+    [RuntimeState] SceneObject? bodyRoot;
+    [RuntimeState] long bodyRootStructure = -1;
+
     /// The object whose body moves this collider (rigid body or character mover), or null for a static one.
     public SceneObject? BodyRoot
     {
         get
         {
-            // Index loops: this runs for every collider on every physics step.
-            for (var t = transform; t is not null; t = t.parent)
-            {
-                var list = t.sceneObject.components;
-                for (int i = 0; i < list.Count; i++)
-                    if (list[i] is Rigidbody or CharacterController && list[i].IsAlive) return t.sceneObject;
-            }
-            return null;
+            // Kept until objects are re-parented or components come and go: this runs for every
+            // collider on every physics step.
+            long structure = World.StructureVersion;
+            if (bodyRootStructure == structure) return bodyRoot;
+            bodyRoot = FindBodyRoot();
+            bodyRootStructure = structure;
+            return bodyRoot;
         }
+    }
+
+    SceneObject? FindBodyRoot()
+    {
+        for (var t = transform; t is not null; t = t.parent)
+        {
+            var list = t.sceneObject.components;
+            for (int i = 0; i < list.Count; i++)
+                if (list[i] is Rigidbody or CharacterController && list[i].IsAlive) return t.sceneObject;
+        }
+        return null;
     }
 
     public bool IsLiveVolume => IsAlive && enabled && sceneObject.activeInHierarchy;
