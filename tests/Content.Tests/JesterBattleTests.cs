@@ -159,6 +159,117 @@ public class JesterBattleTests
         Assert.Empty(Complaints(w));
     }
 
+    /// Taps through the welcome, then walks at the jester until the knife can reach him.
+    static void OpenAndWalkIn(World w)
+    {
+        var device = w.Input.Device;
+        var box = w.FindByName("DialogueBox")!;
+        var player = w.FindWithTag("Player")!;
+        w.StepSeconds(JesterBattle.OpeningDelay + 0.1f);
+        for (int i = 0; i < 100 && box.activeSelf; i++)
+        {
+            device.TouchDown(0, new Vector2(320, 300));
+            w.Step(Dt);
+            device.TouchUp(0);
+            w.StepSeconds(0.15f);
+        }
+        device.Press(Key.W);
+        for (int i = 0; i < 300 && Vector3.Distance(player.transform.position, JesterBattle.Spot) > 1.9f; i++) w.Step(Dt);
+        device.Release(Key.W);
+    }
+
+    static void Cut(World w)
+    {
+        w.Input.Device.Press(Key.J);
+        w.Step(Dt);
+        w.Input.Device.Release(Key.J);
+    }
+
+    static string Talk(World w, string label)
+    {
+        var lines = ZindraScript.Lines(w);
+        var (first, last) = ZindraScript.Range(lines, label);
+        return string.Join("", lines.dialogueLines[first..(last + 1)].Select(l => l + "\n"));
+    }
+
+    [Theory]
+    [InlineData(0, 100, "hit 1", "10")]
+    [InlineData(100, 100, "miss 1", null)]
+    [InlineData(0, 60, "turn", "10")]
+    [InlineData(0, 10, "flat", "10")]
+    public void A_cut_stops_the_pattern_and_the_talk_that_follows_tells_how_it_went(int evadeChance, int health, string talk, string? damageShown)
+    {
+        using var w = Battle(seed: 5);
+        var jester = Jester(w);
+        jester.evadeChance = evadeChance;
+        OpenAndWalkIn(w);
+        jester.currenthealth = health;
+        var opener = BossArenaTemplate.Instance!.bossAttacks[0];
+        Assert.True(opener.activeSelf);
+
+        Cut(w);
+        w.StepSeconds(1.2f);
+
+        Assert.False(opener.activeSelf);
+        Assert.True(w.FindByName("DialogueBox")!.activeSelf);
+        Assert.Equal(Talk(w, talk), jester.GetComponent<UberBossPawnTemplate>()!.displayedText);
+        Assert.Equal(damageShown is null, !w.FindByName("BossLifeBack")!.activeSelf);
+        Assert.Equal(damageShown ?? "", w.FindByName("BossDamage")!.GetComponent<Text>()!.text);
+        Assert.Equal(talk == "turn", w.FindByName("RedLight")!.activeSelf);
+        Assert.Equal(talk == "turn", w.FindByName("Encore")!.activeSelf);
+        Assert.False(PlayerMovementController.Instance!.canReceiveMovementInput);
+        Assert.Empty(Complaints(w));
+    }
+
+    [Fact]
+    public void Closing_a_talk_pushes_the_player_back_into_the_next_pattern()
+    {
+        using var w = Battle(seed: 5);
+        Jester(w).evadeChance = 0;
+        OpenAndWalkIn(w);
+        Cut(w);
+        w.StepSeconds(1.2f);
+        var box = w.FindByName("DialogueBox")!;
+        for (int i = 0; i < 100 && box.activeSelf; i++)
+        {
+            w.Input.Device.TouchDown(0, new Vector2(320, 300));
+            w.Step(Dt);
+            w.Input.Device.TouchUp(0);
+            w.StepSeconds(0.15f);
+        }
+
+        var player = w.FindWithTag("Player")!;
+        var at = player.transform.position;
+        Assert.Equal(new Vector2(JesterBattle.PushPoint.X, JesterBattle.PushPoint.Z), new Vector2(at.X, at.Z));
+        Assert.True(BossArenaTemplate.Instance!.bossAttacks[1].activeSelf);
+        Assert.True(PlayerMovementController.Instance!.canReceiveMovementInput);
+        Assert.False(Jester(w).isInvinible);
+    }
+
+    [Fact]
+    public void With_no_dodges_left_a_dodged_cut_fades_out_and_the_credits_load_when_the_fade_ends()
+    {
+        using var w = Battle(seed: 5);
+        var jester = Jester(w);
+        jester.evadeChance = 100;
+        jester.evadeCounter = 0;
+        OpenAndWalkIn(w);
+
+        Cut(w);
+        var fader = w.FindByName("ScreenFader")!;
+        float waited = 0;
+        for (; waited < 0.5f && !fader.activeSelf; waited += Dt) w.Step(Dt);
+        w.Step(Dt);
+        Assert.True(fader.activeSelf);
+        Assert.All(BossArenaTemplate.Instance!.bossAttacks, p => Assert.False(p.activeSelf));
+
+        w.StepSeconds(JesterBattle.FadeTime - 0.15f - Dt);
+        Assert.Equal(JesterBattle.SceneName, SceneOf(w));      // not yet
+        w.StepSeconds(0.2f);
+        Assert.Equal(BattleRig.CreditsScene, SceneOf(w));      // now
+        Assert.Empty(Complaints(w));
+    }
+
     [Fact]
     public void The_scene_builds_and_validates_with_the_arena_over_its_patterns_and_every_talk_fitting_the_box()
     {

@@ -79,7 +79,7 @@ public static class JesterBattle
         var figure = JesterFigure.Build(world, zindra);
         var moves = figure.GetComponent<Animator>()!;
 
-        var feed = LifeDisplay(world, rig.Hud, zindra, jester);
+        var feed = LifeDisplay(world, rig.Hud, zindra, jester, rig.KnifeVolume.GetComponent<LIRRADMGController>()!);
 
         // A beat between a cut that lands and the talk, so the turn of the fight can choose
         // the branch first (health events run after the damage events).
@@ -155,7 +155,7 @@ public static class JesterBattle
 
     /// The boss's life bar at the top of the screen, shown for a while after each hit with the
     /// damage summed over hits in quick succession. Its controller floats over the jester.
-    static BossLifeFeed LifeDisplay(World world, SceneObject hud, SceneObject zindra, ZindraTheJesterController jester)
+    static BossLifeFeed LifeDisplay(World world, SceneObject hud, SceneObject zindra, ZindraTheJesterController jester, LIRRADMGController knife)
     {
         var look = JesterLooks.Of(world);
         var back = world.Panel("BossLifeBack", hud, new Vector2(0.5f, 0), new Vector2(560, 64), Ui.Shade, new Vector2(0, 52));
@@ -172,7 +172,11 @@ public static class JesterBattle
             s.m_BossLifeBarBG = back;
             s.m_MaxTime2Display = 2.5f;
         });
-        return zindra.AddComponent<BossLifeFeed>(f => f.boss = jester);
+        return zindra.AddComponent<BossLifeFeed>(f =>
+        {
+            f.boss = jester;
+            f.knife = knife;
+        });
     }
 
     /// The fader darkens the screen; the clip's "Faded" at its end loads the credits. As it
