@@ -158,12 +158,12 @@ public static class JesterBattle
     static BossLifeFeed LifeDisplay(World world, SceneObject hud, SceneObject zindra, ZindraTheJesterController jester, LIRRADMGController knife)
     {
         var look = JesterLooks.Of(world);
-        var back = world.Panel("BossLifeBack", hud, new Vector2(0.5f, 0), new Vector2(560, 64), Ui.Shade, new Vector2(0, 52));
-        world.Label("BossName", back, new Vector2(0, 0.5f), new Vector2(130, 40), "ZINDRA", 26, TextAnchor.MiddleLeft, new Vector2(78, 0), look.Gold.color);
-        world.Bar("BossLifeTrack", back, new Vector2(0.5f, 0.5f), new Vector2(360, 24), new Color(0.25f, 0.05f, 0.12f), new Vector2(60, 0)).fillAmount = 1;
-        var bar = world.Bar("BossLifeBar", back, new Vector2(0.5f, 0.5f), new Vector2(360, 24), look.Magenta.color, new Vector2(60, 0));
+        var back = world.Panel("BossLifeBack", hud, new Vector2(0.5f, 0), new Vector2(600, 64), Ui.Shade, new Vector2(0, 52));
+        world.Label("BossName", back, new Vector2(0, 0.5f), new Vector2(130, 40), "ZINDRA", 26, TextAnchor.MiddleLeft, new Vector2(20, 0), look.Gold.color);
+        world.Bar("BossLifeTrack", back, new Vector2(0.5f, 0.5f), new Vector2(360, 24), new Color(0.25f, 0.05f, 0.12f)).fillAmount = 1;
+        var bar = world.Bar("BossLifeBar", back, new Vector2(0.5f, 0.5f), new Vector2(360, 24), look.Magenta.color);
         bar.fillAmount = 1;
-        var damage = world.Label("BossDamage", hud, new Vector2(0.5f, 0), new Vector2(200, 50), "", 40, TextAnchor.MiddleCenter, new Vector2(0, 112), new Color(1f, 0.3f, 0.3f));
+        var damage = world.Label("BossDamage", back, new Vector2(1, 0.5f), new Vector2(110, 50), "", 40, TextAnchor.MiddleRight, new Vector2(-18, 0), new Color(1f, 0.3f, 0.3f));
 
         world.Obj("BossStats", new Vector3(0, JesterFigure.Height + 0.8f, 0), zindra).AddComponent<BossStatDisplayerController>(s =>
         {

@@ -39,7 +39,6 @@ public static class JesterArena
         world.Box("Floor", new(0, -0.5f, 0), new(2 * HalfSize + 16, 1, 2 * HalfSize + 16), look.Sand);
         world.Prop("Ring", Shape.Cylinder, new(0, 0.005f, -1), new(30, 0.01f, 30), paint.Floor);
         world.Prop("Rug", Shape.Cylinder, new(spot.X, 0.012f, spot.Z), new(3.4f, 0.012f, 3.4f), look.Rug);
-        world.Prop("StartLine", Shape.Box, new(0, 0.015f, -11), new(4, 0.01f, 0.25f), paint.Yellow);
         world.WallRing("Walls", Vector3.Zero, HalfSize, WallHeight, thickness: 1, paint.Wall);
 
         Bleachers(world, "EastStand", new(HalfSize + 1, 0, 0), facing: 270);
