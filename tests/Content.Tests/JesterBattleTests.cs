@@ -301,7 +301,7 @@ public class JesterBattleTests
             {
                 var talk = Assert.Single(subgroup.dialogueInteractions);
                 Assert.NotEmpty(talk.dialogueLines);
-                var block = string.Join("\n", talk.dialogueLines);
+                var block = string.Join("", talk.dialogueLines.Select(l => l + "\n"));
                 Assert.True(TextLayout.Fits(block, (label.font ?? Font.Default).widthFactor, label.fontSize, size.X, size.Y),
                     $"'{talk.interactionLabel}' spills out of the box");
             }
