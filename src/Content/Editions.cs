@@ -21,7 +21,7 @@ public static class Editions
     static Edition Rostera() => new("rostera", new[]
     {
         new SceneDefinition(0, TitleScene.SceneName, TitleScene.Build),
-        new SceneDefinition(Bosses.Jester.Index, "JesterBattle", Placeholders.Screen("THE JESTER'S STAGE", "under construction")),
+        new SceneDefinition(Bosses.Jester.Index, JesterBattle.SceneName, JesterBattle.Build),
         new SceneDefinition(Bosses.Vesko.Index, "VeskoBattle", Placeholders.Screen("VESKO'S HALL", "under construction")),
         new SceneDefinition(4, GameOverScene.SceneName, GameOverScene.Build),
         new SceneDefinition(8, CreditsScene.SceneName, CreditsScene.Build),

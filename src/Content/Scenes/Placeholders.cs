@@ -14,4 +14,8 @@ public static class Placeholders
         world.Label("Title", canvas, new Vector2(0.5f, 0.4f), new Vector2(1000, 90), title, 64);
         world.Label("Hint", canvas, new Vector2(0.5f, 0.55f), new Vector2(1000, 40), hint, 26);
     };
+
+    /// Plain end screens for test editions that only need somewhere to land.
+    public static readonly Action<World> GameOver = Screen("GAME OVER", "");
+    public static readonly Action<World> Credits = Screen("THANKS FOR PLAYING", "");
 }

@@ -1,0 +1,310 @@
+using System.Numerics;
+using Rostera.Content;
+using Rostera.Content.Battle;
+using Rostera.Content.Jester;
+using Rostera.Engine;
+using Rostera.Game;
+
+namespace Rostera.Content.Tests;
+
+public class JesterBattleTests
+{
+    const float Dt = 1f / 60f;
+
+    static Edition TestEdition() => new("jester-test", new[]
+    {
+        new SceneDefinition(1, JesterBattle.SceneName, JesterBattle.Build),
+        new SceneDefinition(2, BattleRig.GameOverScene, Placeholders.GameOver),
+        new SceneDefinition(3, BattleRig.CreditsScene, Placeholders.Credits),
+    });
+
+    static World Battle(ulong seed, out Scene scene)
+    {
+        var w = new World(TestEdition(), seed);
+        scene = w.LoadSceneNow(JesterBattle.SceneName);
+        return w;
+    }
+
+    static World Battle(ulong seed = 1) => Battle(seed, out _);
+
+    static ZindraTheJesterController Jester(World w) => w.FindFirst<ZindraTheJesterController>()!;
+
+    static string SceneOf(World w) => w.ActiveScene.name;
+
+    static IEnumerable<string> Complaints(World w)
+    {
+        foreach (var e in w.Log.Entries)
+            if (e.Level is LogLevel.Error or LogLevel.Warning) yield return e.Message;
+    }
+
+    /// Plays through input only, reading the scene to decide what to press: taps through every
+    /// talk, walks at the jester, cuts when in reach, eats a cupcake when low.
+    sealed class Bot
+    {
+        readonly World w;
+        int frame, lastTap = -100, lastCut = -100, lastItem = -100;
+        bool touching, cutting, eating, boxWasOpen;
+
+        public Bot(World w) => this.w = w;
+
+        public int Cuts { get; private set; }
+        public int Talks { get; private set; }
+        public float LowestLife { get; private set; } = float.MaxValue;
+
+        public void Step()
+        {
+            var device = w.Input.Device;
+            frame++;
+            // Every press lasts one frame.
+            if (touching) { device.TouchUp(0); touching = false; }
+            if (cutting) { device.Release(Key.J); cutting = false; }
+            if (eating) { device.Release(Key.E); eating = false; }
+
+            var box = w.FindByName("DialogueBox");
+            var player = w.FindWithTag("Player");
+            var zindra = w.FindByName("Zindra");
+            if (box is null || player is null || zindra is null) { device.Release(Key.W); return; }
+            var stats = player.GetComponent<PlayerStats>()!;
+            if (frame > 2) LowestLife = MathF.Min(LowestLife, stats.life);
+            if (box.activeSelf && !boxWasOpen) Talks++;
+            boxWasOpen = box.activeSelf;
+
+            if (box.activeSelf)
+            {
+                device.Release(Key.W);
+                if (frame - lastTap >= 12)
+                {
+                    // Left half, so the tap never turns the camera.
+                    device.TouchDown(0, InputDevice.FromTopLeft(new Vector2(320, 420), w.App.screenHeight));
+                    touching = true;
+                    lastTap = frame;
+                }
+                return;
+            }
+
+            if (stats.life < 45 && stats.cupcakeCounter > 0 && frame - lastItem > 90)
+            {
+                device.Press(Key.E);
+                eating = true;
+                lastItem = frame;
+            }
+
+            var toJester = zindra.transform.position - player.transform.position;
+            toJester.Y = 0;
+            if (toJester.Length() > 2.0f) device.Press(Key.W);
+            else
+            {
+                device.Release(Key.W);
+                if (frame - lastCut > 70)
+                {
+                    device.Press(Key.J);
+                    cutting = true;
+                    lastCut = frame;
+                    Cuts++;
+                }
+            }
+        }
+    }
+
+    [Fact]
+    public void A_player_who_waits_out_the_talks_and_cuts_whenever_in_reach_beats_the_jester_into_the_credits()
+    {
+        using var w = Battle(seed: 7);
+        var bot = new Bot(w);
+        var jester = Jester(w);
+        int frames = 0, limit = (int)(10 * 60 / Dt);
+        while (SceneOf(w) == JesterBattle.SceneName && frames < limit)
+        {
+            bot.Step();
+            w.Step(Dt);
+            frames++;
+        }
+
+        Assert.Equal(BattleRig.CreditsScene, SceneOf(w));
+        Assert.True(jester.evadeCounter < 0, "the show ends when the dodges run out");
+        Assert.True(bot.Talks >= 2 + JesterBattle.Dodges, $"only {bot.Talks} talks");
+        Assert.Empty(Complaints(w));
+        // Recorded for the report: how long a steady player takes.
+        Console.WriteLine($"Jester beaten in {frames * Dt:0.0} s of game time: {bot.Cuts} cuts, {bot.Talks} talks, lowest life {bot.LowestLife}.");
+    }
+
+    [Fact]
+    public void A_player_who_stands_in_the_bone_lane_dies_and_the_game_over_screen_loads()
+    {
+        using var w = Battle(seed: 3);
+        var device = w.Input.Device;
+        var box = w.FindByName("DialogueBox")!;
+        var player = w.FindWithTag("Player")!;
+
+        // The welcome: tap until it is gone.
+        w.StepSeconds(JesterBattle.OpeningDelay + 0.2f);
+        for (int i = 0; i < 200 && box.activeSelf; i++)
+        {
+            device.TouchDown(0, new Vector2(320, 300));
+            w.Step(Dt);
+            device.TouchUp(0);
+            w.StepSeconds(0.2f);
+        }
+        Assert.False(box.activeSelf);
+
+        // Walk into the nearest lane of white bones and stand there.
+        device.Press(Key.W);
+        for (int i = 0; i < 120 && player.transform.position.Z < -6.2f; i++) w.Step(Dt);
+        device.Release(Key.W);
+        Assert.InRange(player.transform.position.Z, -7f, -5f);
+
+        for (int i = 0; i < 120 * 60 && SceneOf(w) == JesterBattle.SceneName; i++) w.Step(Dt);
+
+        Assert.Equal(BattleRig.GameOverScene, SceneOf(w));
+        Assert.Empty(Complaints(w));
+    }
+
+    /// Taps through the welcome, then walks at the jester until the knife can reach him.
+    static void OpenAndWalkIn(World w)
+    {
+        var device = w.Input.Device;
+        var box = w.FindByName("DialogueBox")!;
+        var player = w.FindWithTag("Player")!;
+        w.StepSeconds(JesterBattle.OpeningDelay + 0.1f);
+        for (int i = 0; i < 100 && box.activeSelf; i++)
+        {
+            device.TouchDown(0, new Vector2(320, 300));
+            w.Step(Dt);
+            device.TouchUp(0);
+            w.StepSeconds(0.15f);
+        }
+        device.Press(Key.W);
+        for (int i = 0; i < 300 && Vector3.Distance(player.transform.position, JesterBattle.Spot) > 1.9f; i++) w.Step(Dt);
+        device.Release(Key.W);
+    }
+
+    static void Cut(World w)
+    {
+        w.Input.Device.Press(Key.J);
+        w.Step(Dt);
+        w.Input.Device.Release(Key.J);
+    }
+
+    static string Talk(World w, string label)
+    {
+        var lines = ZindraScript.Lines(w);
+        var (first, last) = ZindraScript.Range(lines, label);
+        return string.Join("", lines.dialogueLines[first..(last + 1)].Select(l => l + "\n"));
+    }
+
+    [Theory]
+    [InlineData(0, 100, "hit 1", "10")]
+    [InlineData(100, 100, "miss 1", null)]
+    [InlineData(0, 60, "turn", "10")]
+    [InlineData(0, 10, "flat", "10")]
+    public void A_cut_stops_the_pattern_and_the_talk_that_follows_tells_how_it_went(int evadeChance, int health, string talk, string? damageShown)
+    {
+        using var w = Battle(seed: 5);
+        var jester = Jester(w);
+        jester.evadeChance = evadeChance;
+        OpenAndWalkIn(w);
+        jester.currenthealth = health;
+        var opener = BossArenaTemplate.Instance!.bossAttacks[0];
+        Assert.True(opener.activeSelf);
+
+        Cut(w);
+        w.StepSeconds(1.2f);
+
+        Assert.False(opener.activeSelf);
+        Assert.True(w.FindByName("DialogueBox")!.activeSelf);
+        Assert.Equal(Talk(w, talk), jester.GetComponent<UberBossPawnTemplate>()!.displayedText);
+        Assert.Equal(damageShown is null, !w.FindByName("BossLifeBack")!.activeSelf);
+        Assert.Equal(damageShown ?? "", w.FindByName("BossDamage")!.GetComponent<Text>()!.text);
+        Assert.Equal(talk == "turn", w.FindByName("RedLight")!.activeSelf);
+        Assert.Equal(talk == "turn", w.FindByName("Encore")!.activeSelf);
+        Assert.False(PlayerMovementController.Instance!.canReceiveMovementInput);
+        Assert.Empty(Complaints(w));
+    }
+
+    [Fact]
+    public void Closing_a_talk_pushes_the_player_back_into_the_next_pattern()
+    {
+        using var w = Battle(seed: 5);
+        Jester(w).evadeChance = 0;
+        OpenAndWalkIn(w);
+        Cut(w);
+        w.StepSeconds(1.2f);
+        var box = w.FindByName("DialogueBox")!;
+        for (int i = 0; i < 100 && box.activeSelf; i++)
+        {
+            w.Input.Device.TouchDown(0, new Vector2(320, 300));
+            w.Step(Dt);
+            w.Input.Device.TouchUp(0);
+            w.StepSeconds(0.15f);
+        }
+
+        var player = w.FindWithTag("Player")!;
+        var at = player.transform.position;
+        Assert.Equal(new Vector2(JesterBattle.PushPoint.X, JesterBattle.PushPoint.Z), new Vector2(at.X, at.Z));
+        Assert.True(BossArenaTemplate.Instance!.bossAttacks[1].activeSelf);
+        Assert.True(PlayerMovementController.Instance!.canReceiveMovementInput);
+        Assert.False(Jester(w).isInvinible);
+    }
+
+    [Fact]
+    public void With_no_dodges_left_a_dodged_cut_fades_out_and_the_credits_load_when_the_fade_ends()
+    {
+        using var w = Battle(seed: 5);
+        var jester = Jester(w);
+        jester.evadeChance = 100;
+        jester.evadeCounter = 0;
+        OpenAndWalkIn(w);
+
+        Cut(w);
+        var fader = w.FindByName("ScreenFader")!;
+        float waited = 0;
+        for (; waited < 0.5f && !fader.activeSelf; waited += Dt) w.Step(Dt);
+        w.Step(Dt);
+        Assert.True(fader.activeSelf);
+        Assert.All(BossArenaTemplate.Instance!.bossAttacks, p => Assert.False(p.activeSelf));
+
+        w.StepSeconds(JesterBattle.FadeTime - 0.15f - Dt);
+        Assert.Equal(JesterBattle.SceneName, SceneOf(w));      // not yet
+        w.StepSeconds(0.2f);
+        Assert.Equal(BattleRig.CreditsScene, SceneOf(w));      // now
+        Assert.Empty(Complaints(w));
+    }
+
+    [Fact]
+    public void The_scene_builds_and_validates_with_the_arena_over_its_patterns_and_every_talk_fitting_the_box()
+    {
+        using var w = Battle(1, out var scene);
+
+        Assert.Equal(1, scene.buildIndex);
+        Assert.Empty(SceneValidator.Validate(w, scene));
+        w.Step(Dt);
+        Assert.Empty(Complaints(w));
+
+        var arena = BossArenaTemplate.Instance!;
+        Assert.IsType<ZindraArenaController>(arena);
+        Assert.True(arena.bossAttacks.Length >= 5);
+        Assert.All(arena.bossAttacks, p => Assert.False(p.activeSelf));
+
+        var jester = Jester(w);
+        Assert.Equal(JesterBattle.MaxLife, jester.currenthealth);
+        Assert.Equal(ZindraScript.Talks, jester.dialogueLinesFields.Length);
+        Assert.False(jester.missDisplayBillboard!.activeSelf);
+
+        // Every talk of every branch has its lines and fits the dialogue box without spilling.
+        var voice = jester.GetComponent<UberBossPawnTemplate>()!;
+        var label = w.FindByName("DialogueText")!.GetComponent<Text>()!;
+        var size = w.FindByName("DialogueText")!.GetComponent<UiRect>()!.sizeDelta;
+        foreach (var branch in voice.narrativeRoot.narrativeBranches)
+        {
+            Assert.Equal(ZindraScript.Talks, branch.narrativeBranchSubgroups.Length);
+            foreach (var subgroup in branch.narrativeBranchSubgroups)
+            {
+                var talk = Assert.Single(subgroup.dialogueInteractions);
+                Assert.NotEmpty(talk.dialogueLines);
+                var block = string.Join("", talk.dialogueLines.Select(l => l + "\n"));
+                Assert.True(TextLayout.Fits(block, (label.font ?? Font.Default).widthFactor, label.fontSize, size.X, size.Y),
+                    $"'{talk.interactionLabel}' spills out of the box");
+            }
+        }
+    }
+}
