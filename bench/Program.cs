@@ -4,5 +4,14 @@ namespace Rostera.Bench;
 
 public static class Program
 {
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    public static void Main(string[] args)
+    {
+        // Whole-scene measurements run on their own; the rest goes to BenchmarkDotNet.
+        if (args is ["gallery", ..])
+        {
+            GalleryBench.Run();
+            return;
+        }
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    }
 }

@@ -17,6 +17,7 @@ public static class Editions
     static Edition Rostera() => new("rostera", new[]
     {
         new SceneDefinition(0, "TrainingArena", TrainingArena.Build),
+        new SceneDefinition(1, "HazardGallery", HazardGallery.Build),
         new SceneDefinition(4, Battle.BattleRig.GameOverScene, Placeholders.GameOver),
         new SceneDefinition(8, Battle.BattleRig.CreditsScene, Placeholders.Credits),
     }, Settings);
