@@ -30,7 +30,7 @@ public static class VeskoBattle
     public static readonly Vector3 PushPoint = new(0, 0.05f, 5);
     public const float HelloZ = -24, SecondLineZ = -10;
     /// The mid-battle bone zone spans the hall in front of Vesko, where a cutting player stands.
-    public const float BonedZoneAhead = 2.3f, BonedZoneDepth = 4.4f;
+    public const float BonedZoneAhead = 2.3f, BonedZoneDepth = 4.4f, BonedZoneWidth = 9;
     public const float BonesGrace = 1.2f, BonesShownFor = 1.4f, BonesCycle = 3f;
     public const float CorridorTrapZ = 38;
 
@@ -182,10 +182,10 @@ public static class VeskoBattle
     /// it turns with him and leaves with him when he runs.
     static SceneObject MidBattleBonedZone(World world, SceneObject vesko)
     {
-        var paint = Palette.Of(world);
-        float width = 2 * VeskoPatterns.HalfWidth;
+        const float width = BonedZoneWidth;
         var zone = world.Obj("MidBattleBonedZone", new Vector3(0, 0, BonedZoneAhead), vesko);
-        world.Obj("Warning", new Vector3(0, 0.012f, 0), zone).Drawn(Shape.Box, new Vector3(width, 0.02f, BonedZoneDepth), paint.Yellow);
+        var dust = world.Assets.Get("content/vesko/bone-dust", () => new Material("bone-dust", new Color(0.62f, 0.56f, 0.4f)));
+        world.Obj("Warning", new Vector3(0, 0.012f, 0), zone).Drawn(Shape.Box, new Vector3(width, 0.02f, BonedZoneDepth), dust);
         var bones = world.Obj("Bones", Vector3.Zero, zone).Hurts(ATTACKCOLOR.White, new Vector3(width, 2.4f, BonedZoneDepth), new Vector3(0, 1.2f, 0), damage: 6);
         var look = Hazard.Look(world, ATTACKCOLOR.White);
         for (int row = -1; row <= 1; row++)
@@ -260,7 +260,7 @@ public static class VeskoBattle
         world.Prop("Rug", Shape.Box, new(0, 0.01f, VeskoAt.Z + 1), new(5, 0.02f, 4), paint.Red);
         world.Box("Sofa", new(-5.5f, 0.4f, VeskoAt.Z + 3), new(3.6f, 0.8f, 1.4f), paint.Platform);
         world.Box("SofaBack", new(-5.5f, 1.1f, VeskoAt.Z + 3.6f), new(3.6f, 0.8f, 0.3f), paint.Platform);
-        world.Sign("Title", "VESKO'S HALL", new(0, 4.6f, HallEnd - 0.1f), 1f, paint.SignText);
-        world.Sign("Warning", "NO ENTRY (REALLY)", new(0, 3.6f, CorridorTrapZ - 4.5f), 0.45f, paint.SignText);
+        world.Sign("Title", "VESKO'S HALL", new(0, 5.3f, HallEnd - 0.1f), 0.9f, paint.SignText);
+        world.Sign("Warning", "NO ENTRY (REALLY)", new(0, 4.4f, HallEnd - 0.1f), 0.4f, paint.SignText);
     }
 }
