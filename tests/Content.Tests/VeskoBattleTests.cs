@@ -78,7 +78,6 @@ public class VeskoBattleTests
         Assert.True(zoneOnAtDefeat);
         Assert.True(trapOffAtDefeat, "trap");
         Assert.True(bot.LowestLife > 0, $"lowest life {bot.LowestLife}");
-        Console.WriteLine($"won at {w.Time.time:0.0} s, lowest life {bot.LowestLife}");
         Assert.Empty(w.Log.Errors);
     }
 
@@ -254,8 +253,9 @@ sealed class VeskoBot
         var player = Player.position;
         float gap = vesko.transform.position.Z - player.Z;
         if (waitOutWarmUp && Talks.Count < 3 && vesko.m_NarrativeIndex == 1) { Walk(Choose(player, vesko, preferStill: true)); return; }
-        if (gap < Reach && !vesko.m_IsInvincible && !firing)
+        if (gap < Reach && !vesko.m_IsInvincible && frame >= nextCut)
         {
+            nextCut = frame + 10;
             Write("down J");
             w.Input.Device.Press(Key.J);
             firing = true;
@@ -264,6 +264,7 @@ sealed class VeskoBot
     }
 
     float walking;
+    int nextCut;
 
     void Walk(float v)
     {

@@ -40,9 +40,9 @@ public static class VeskoPatterns
     {
         var low = BoneLines.Template(world, "VeskoLowBones", ATTACKCOLOR.White, LaneWidth, 0.6f);
         var blue = BoneLines.Template(world, "VeskoBlueBones", ATTACKCOLOR.Blue, LaneWidth, 2.2f);
-        Lane(world, "Lane1", pattern, LaneZ[0], new BoneBurst(low, every: 2.2f, burst: 8, pause: 2, speed: 7), null);
-        Lane(world, "Lane2", pattern, LaneZ[1], null, new BoneBurst(low, every: 2.6f, burst: 8, pause: 2, speed: 7));
-        Lane(world, "Lane3", pattern, LaneZ[2], new BoneBurst(blue, every: 2.4f, burst: 6, pause: 3, speed: 6), null);
+        Lane(world, "Lane1", pattern, LaneZ[0], new BoneBurst(low, every: 1.5f, burst: 8, pause: 2, speed: 8), null);
+        Lane(world, "Lane2", pattern, LaneZ[1], null, new BoneBurst(low, every: 1.8f, burst: 8, pause: 2, speed: 8));
+        Lane(world, "Lane3", pattern, LaneZ[2], new BoneBurst(blue, every: 1.7f, burst: 6, pause: 3, speed: 7), null);
     }
 
     /// Blue bones hurt a moving player, orange ones a player who stands still.
@@ -50,9 +50,9 @@ public static class VeskoPatterns
     {
         var blue = BoneLines.Template(world, "VeskoTallBlueBones", ATTACKCOLOR.Blue, LaneWidth, 2.2f);
         var orange = BoneLines.Template(world, "VeskoTallOrangeBones", ATTACKCOLOR.Orange, LaneWidth, 2.2f);
-        Lane(world, "Lane1", pattern, LaneZ[0], new BoneBurst(blue, every: 2.4f, speed: 7), null);
-        Lane(world, "Lane2", pattern, LaneZ[1], null, new BoneBurst(orange, every: 2.8f, speed: 6));
-        Lane(world, "Lane3", pattern, LaneZ[2], new BoneBurst(orange, every: 3f, speed: 7), new BoneBurst(blue, every: 3.2f, speed: 6));
+        Lane(world, "Lane1", pattern, LaneZ[0], new BoneBurst(blue, every: 1.6f, speed: 8), null);
+        Lane(world, "Lane2", pattern, LaneZ[1], null, new BoneBurst(orange, every: 1.9f, speed: 7));
+        Lane(world, "Lane3", pattern, LaneZ[2], new BoneBurst(orange, every: 2f, speed: 8), new BoneBurst(blue, every: 2.2f, speed: 7));
     }
 
     /// A pair of heads behind Vesko sweeps blue lasers down the hall: stand still as they pass.
