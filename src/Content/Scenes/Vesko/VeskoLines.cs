@@ -1,0 +1,68 @@
+namespace Rostera.Content.Scenes.Vesko;
+
+/// What Vesko says between the fixed lines of his own: one talk per block of lines, in the
+/// dialogue text format. Talks are separated by an empty line; each is typed as one block.
+public static class VeskoLines
+{
+    public const string Text = """
+        Okay, okay. That was the warm-up.
+        I'd do more, but I'm bone idle.
+        Come over here. I'll be right here. Not moving.
+
+        Whoa, a knife? Bit sharp for a first meeting.
+        Lucky for me there's nobody home in here.
+        Let's see you handle the next bit.
+
+        Missed. I'm very hard to pin down.
+        It's all in the hips. Well. The hip bones.
+
+        You don't give up, huh. I respect that.
+        I'd clap, but my hands are in my pockets. Comfy.
+
+        Okay, this is getting humerus.
+        ...Nothing? Wow. Dead crowd tonight.
+
+        Listen, I've got a nap booked at four.
+        Let's wrap this up before I get a skele-cramp.
+
+        Alright, I'm bone tired. Last trick: the floor.
+        And nobody's minding the back corridor now.
+        One more poke and I'm clocking out. For real.
+        """;
+
+    /// Index of the talk after the first attack; the talks after each cut follow it.
+    public const int WarmUp = 0;
+    public const int FirstCut = 1;
+
+    public static DIALOGUELINES_SO Asset(World world) => world.Assets.Get("content/vesko/lines", () => new DIALOGUELINES_SO
+    {
+        characterLabel = "Vesko",
+        dialogueLines = DialogueTextFile.SplitLines(Text),
+    });
+
+    /// Each talk as the block the dialogue box types, without its final line feed.
+    public static string[] Talks()
+    {
+        var lines = DialogueTextFile.SplitLines(Text);
+        return Array.ConvertAll(Talks(new DIALOGUELINES_SO { dialogueLines = lines }), t => string.Join("\n", lines[t.start..(t.end + 1)]));
+    }
+
+    /// The inclusive line ranges of the talks, in order.
+    public static (int start, int end)[] Talks(DIALOGUELINES_SO lines)
+    {
+        var talks = new List<(int, int)>();
+        int start = -1;
+        var all = lines.dialogueLines;
+        for (int i = 0; i <= all.Length; i++)
+        {
+            bool blank = i == all.Length || all[i].Length == 0;
+            if (!blank && start < 0) start = i;
+            if (blank && start >= 0)
+            {
+                talks.Add((start, i - 1));
+                start = -1;
+            }
+        }
+        return talks.ToArray();
+    }
+}
