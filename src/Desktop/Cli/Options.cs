@@ -49,7 +49,7 @@ public static class OptionParser
           --headless           run without a window or sound
           --seconds S          headless: seconds of frames to run (default 10)
           --dt D               headless: seconds per frame, at most 1/3 (default 1/60)
-          --input FILE         headless: timed input script (see README, "Input scripts")
+          --input FILE         timed input script (see README, "Input scripts"); headless or with --frames
           --trace [FILE]       headless: JSON lines of observable state, to FILE or standard output
           --trace-interval S   headless: seconds between trace lines (default 0.5)
           --check-image FILE   exit 1 when the PNG is blank (nearly one colour)
@@ -137,7 +137,7 @@ public static class OptionParser
             return new ParseResult(o with { Mode = RunMode.CheckImage }, null);
         }
 
-        string[] headlessOnly = { "--seconds", "--dt", "--input", "--trace", "--trace-interval" };
+        string[] headlessOnly = { "--seconds", "--dt", "--trace", "--trace-interval" };
         if (headless)
         {
             if (seen.Contains("--frames") || seen.Contains("--screenshot")) return Fail("--frames and --screenshot need the window; leave out --headless");
@@ -146,6 +146,7 @@ public static class OptionParser
         foreach (var h in headlessOnly)
             if (seen.Contains(h)) return Fail($"{h} only works with --headless");
         if (o.ScreenshotPath is not null && frames is null) return Fail("--screenshot needs --frames N");
+        if (o.InputPath is not null && frames is null) return Fail("--input needs --headless or --frames N");
         if (frames is int f) return new ParseResult(o with { Mode = RunMode.Frames, Frames = f }, null);
         return new ParseResult(o, null);
     }

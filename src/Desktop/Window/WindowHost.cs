@@ -19,6 +19,8 @@ public sealed class WindowHost : IHost
     bool appliedCursorVisible = true;
     CursorLockMode appliedLock = CursorLockMode.None;
     AdOverlayPainter? adOverlay;
+    InputScriptPlayer? script;
+    double scriptTime;
 
     public WindowHost(Options o) => this.o = o;
 
@@ -76,6 +78,17 @@ public sealed class WindowHost : IHost
     /// A fixed number of frames at a fixed 1/60 s, so a smoke picture shows the same moment each run.
     int RunFrames(World world, SceneRenderer scenes, UiRenderer ui, RaylibInput input)
     {
+        // With a script the frames play it instead of the real keyboard, so a picture can be
+        // taken of any moment of a fight.
+        if (o.InputPath is not null)
+        {
+            try { script = new InputScriptPlayer(InputScript.Load(o.InputPath)); }
+            catch (Exception e) when (e is InputScriptException or IOException)
+            {
+                Console.Error.WriteLine($"rostera: {e.Message}");
+                return 2;
+            }
+        }
         var clock = Stopwatch.StartNew();
         double slowest = 0;
         int ran = 0;
@@ -87,6 +100,7 @@ public sealed class WindowHost : IHost
             if (i == Warmup) allocatedAtWarmup = GC.GetAllocatedBytesForCurrentThread();
             double before = clock.Elapsed.TotalMilliseconds;
             bool last = i == o.Frames - 1;
+            scriptTime = i / 60.0;
             Frame(world, scenes, ui, input, 1f / 60f, last ? o.ScreenshotPath : null);
             slowest = Math.Max(slowest, clock.Elapsed.TotalMilliseconds - before);
             ran++;
@@ -108,7 +122,8 @@ public sealed class WindowHost : IHost
         var app = world.App;
         app.screenWidth = GetScreenWidth();
         app.screenHeight = GetScreenHeight();
-        input.Feed(world.Input.Device, app.screenWidth, app.screenHeight);
+        if (script is not null) script.ApplyDue(scriptTime, world.Input.Device, app.screenHeight);
+        else input.Feed(world.Input.Device, app.screenWidth, app.screenHeight);
         world.Step(dt);
         ApplyAppSettings(app);
 

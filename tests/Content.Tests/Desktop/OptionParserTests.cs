@@ -91,7 +91,7 @@ public class OptionParserTests
     [InlineData("--headless --trace-interval -1", "--trace-interval needs a number above 0")]
     [InlineData("--seconds 3", "--seconds only works with --headless")]
     [InlineData("--trace", "--trace only works with --headless")]
-    [InlineData("--input a.txt", "--input only works with --headless")]
+    [InlineData("--input a.txt", "--input needs --headless or --frames N")]
     [InlineData("--headless --frames 10", "leave out --headless")]
     [InlineData("--screenshot a.png", "--screenshot needs --frames")]
     [InlineData("--frames 0", "--frames needs a whole number above 0")]
