@@ -163,6 +163,13 @@ public class ComicVeskoControllerTests
         Assert.Equal(30f, f.vesko.transform.position.Z - z0, 1);
         Assert.Equal(start.X, f.vesko.transform.position.X);
         Assert.Equal(VESKOSTATE.DEFEATED, f.vesko.veskostate);
+
+        // The fade starts five seconds after the defeating cut (one of which has passed).
+        f.StepSeconds(3.85f);
+        Assert.False(f.hud.gm.screenFader!.activeSelf);   // not yet
+        f.StepSeconds(0.2f);
+        Assert.True(f.hud.gm.screenFader!.activeSelf);    // now
+        Assert.Equal(GUISTATE.TRANSITION, f.hud.gm.guistate);
     }
 
     [Fact]

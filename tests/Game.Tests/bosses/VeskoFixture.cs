@@ -16,10 +16,11 @@ public sealed class VeskoMessageLog : Component
     void SetDisableAttack() => received.Add("SetDisableAttack");
     void SetAttackActive() => received.Add("SetAttackActive");
     void BoneKill() => received.Add("BoneKill");
+    void SetCameraSensitivity(float value) => received.Add("SetCameraSensitivity");
 }
 
 /// Vesko with everything he talks to, and a knife that cuts him by touching his trigger volume.
-public sealed class VeskoFixture : IDisposable
+sealed class VeskoFixture : IDisposable
 {
     public const float Dt = 1f / 60f;
 
@@ -28,6 +29,7 @@ public sealed class VeskoFixture : IDisposable
     public readonly SceneObject model, eye, missBillboard, midZone, positioner, knife;
     public readonly VeskoMessageLog playerLog, cameraLog, attacksLog, boneKillerLog;
     public readonly SceneObject player;
+    public readonly Rostera.Game.Tests.game.BattleHud hud;
 
     public VeskoFixture(int maxLife = 6)
     {
@@ -39,6 +41,7 @@ public sealed class VeskoFixture : IDisposable
         player.AddComponent<PlayerMovementController>(m => { m.m_LirraCtrl = mover; m.m_GroundCheck = player.transform; m.m_Gravity = 0; });
         playerLog = player.AddComponent<VeskoMessageLog>();
 
+        hud = Rostera.Game.Tests.game.BattleHud.Build(w, withPlayer: false);
         var cam = w.CreateObject("Camera", player.transform);
         cam.tag = "MainCamera";
         cameraLog = cam.AddComponent<VeskoMessageLog>();
