@@ -115,8 +115,12 @@ public sealed partial class World
         return copy;
     }
 
+    /// How many template copies this world has made, for frame budgets.
+    public long CopiesMade { get; private set; }
+
     SceneObject Instantiate(SceneObject original, Transform? parent, bool worldPositionStays, bool awaken)
     {
+        CopiesMade++;
         int mark = deferredAwake.Count;
         buildDepth++;
         SceneObject copy;
