@@ -5,14 +5,19 @@ public sealed class SceneObject
 {
     public const string UntaggedTag = "Untagged";
 
-    string tagValue = UntaggedTag;
-    bool activeSelfValue = true;
+    internal string tagValue = UntaggedTag;
+    internal bool activeSelfValue = true;
     internal bool activeInHierarchyValue;
     internal readonly List<Component> components = new();
     internal bool destroyed;
     internal bool isTemplate;
     internal Scene? sceneValue;
     internal long creationOrder;
+    // Walk numbering of a template copy in progress; the template a copy can go back to; which life.
+    internal long copyStamp;
+    internal int copyIndex;
+    internal SceneObject? poolTemplate;
+    internal int life;
 
     internal SceneObject(World world, string name, Transform? parent, bool template)
     {
