@@ -267,8 +267,14 @@ public class HazardGalleryTests
         Assert.True(laser.IsAlive);
         Assert.Null(laser.transform.Find("Beam"));          // the beam first
 
-        w.StepSeconds(2);
-        Assert.False(laser.IsAlive);                        // then the rest
+        // Then the rest; copies are pooled, so a later laser may be this same object again.
+        bool ended = false;
+        for (int i = 0; i < 120 && !ended; i++)
+        {
+            w.Step(Dt);
+            ended = !laser.IsAlive;
+        }
+        Assert.True(ended);
         Assert.Empty(w.Log.Errors);
     }
 }

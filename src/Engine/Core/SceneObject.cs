@@ -17,6 +17,8 @@ public sealed class SceneObject
     internal long copyStamp;
     internal int copyIndex;
     internal SceneObject? poolTemplate;
+    // Parts of this copy destroyed before it (a beam before its laser), to put back when pooled.
+    internal List<(SceneObject part, Transform parent, int index)>? detachedParts;
     internal int life;
 
     internal SceneObject(World world, string name, Transform? parent, bool template)

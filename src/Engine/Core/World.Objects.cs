@@ -227,7 +227,13 @@ public sealed partial class World
         var children = o.transform.Children;
         for (int i = 0; i < children.Count; i++) Teardown(children[i].sceneObject, detach: false);
         TagList(o.tag).Remove(o);
-        if (detach && o.transform.parent is not null) o.transform.SetParent(null, true);
+        if (detach && o.transform.parent is { } parent)
+        {
+            var root = o.transform.root.sceneObject;
+            if (root.poolTemplate is not null)
+                (root.detachedParts ??= new()).Add((o, parent, o.transform.IndexInParent));
+            o.transform.SetParent(null, true);
+        }
     }
 
     // Destroyed copies of templates, per template, waiting to be filled in again.
@@ -240,7 +246,18 @@ public sealed partial class World
     void Release(SceneObject o)
     {
         var template = o.poolTemplate;
-        if (template is null || template.destroyed || o.transform.parent is not null || !TemplateCopier.SameShape(o, template)) return;
+        if (template is null || template.destroyed || o.transform.parent is not null) return;
+        if (o.detachedParts is { } parts)
+        {
+            // Undo the detaches in reverse, which restores the children's order.
+            for (int i = parts.Count - 1; i >= 0; i--)
+            {
+                var (part, parent, index) = parts[i];
+                if (part.transform.parent is null && parent.sceneObject.destroyed && parent.root.sceneObject == o) part.transform.ReattachAt(parent, index);
+            }
+            parts.Clear();
+        }
+        if (!TemplateCopier.SameShape(o, template)) return;
         if (!pools.TryGetValue(template, out var stack)) pools[template] = stack = new Stack<SceneObject>();
         stack.Push(o);
     }

@@ -402,7 +402,9 @@ internal sealed class Blank
 
     static MethodInfo? ClearMethod(Type ft, object? value)
     {
-        if (value is not ICollection { Count: 0 } || value.GetType() != ft || ft.GetConstructor(Type.EmptyTypes) is null) return null;
+        // Any empty collection with a Clear (lists, maps, sets, queues), not only the non-generic kind.
+        if (value is not IEnumerable || value.GetType() != ft || ft.GetConstructor(Type.EmptyTypes) is null) return null;
+        if (ft.GetProperty("Count", typeof(int))?.GetValue(value) is not 0) return null;
         return ft.GetMethod("Clear", Type.EmptyTypes);
     }
 

@@ -164,6 +164,28 @@ public class PoolingTests
     }
 
     [Fact]
+    public void A_copy_whose_part_went_first_is_pooled_whole_with_its_parts_back_in_order()
+    {
+        var (w, template, _) = Setup();
+        using var _w = w;
+        w.CreateObject("Glow", template.transform);
+        var first = Spawn(w, template);
+        w.Step(TestWorld.Dt);
+        w.Destroy(first.transform.GetChild(0).sceneObject);     // the beam goes before the laser
+        w.Step(TestWorld.Dt);
+        Assert.Equal(1, first.transform.childCount);
+        w.Destroy(first);
+        w.Step(TestWorld.Dt);
+
+        var again = Spawn(w, template);
+        Assert.Same(first, again);
+        Assert.Equal(new[] { "Tip", "Glow" }, again.transform.Children.Select(c => c.name));
+        Assert.All(again.transform.Children, c => Assert.True(c.sceneObject.IsAlive && c.sceneObject.activeInHierarchy));
+        Assert.Same(again.transform.GetChild(0).sceneObject, again.GetComponent<Hazard>()!.tip);
+        Assert.Contains(again.transform.GetChild(0).sceneObject, w.Objects);
+    }
+
+    [Fact]
     public void A_copy_whose_shape_changed_is_not_pooled()
     {
         var (w, template, _) = Setup();
