@@ -47,7 +47,7 @@ public static class FrameBudget
                 // Lost or won: start over and let it settle again before measuring more.
                 restarts++;
                 Start(world, sceneName, fight);
-                settle = 120;
+                settle = 600;   // past the opening talk
                 if (restarts > 50) break;
             }
             if (fight) bot.Decide();
