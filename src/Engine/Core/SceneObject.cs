@@ -125,9 +125,11 @@ public sealed class SceneObject
         if (!includeInactive && !activeInHierarchyValue && !isTemplate) return null;
         var own = GetComponent<T>();
         if (own is not null) return own;
-        foreach (var child in transform.Children)
+        // Index loops: a foreach over the read-only list boxes its enumerator.
+        var children = transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            var found = child.sceneObject.GetComponentInChildren<T>(includeInactive);
+            var found = children[i].sceneObject.GetComponentInChildren<T>(includeInactive);
             if (found is not null) return found;
         }
         return null;
@@ -145,7 +147,8 @@ public sealed class SceneObject
         if (!includeInactive && !activeInHierarchyValue && !isTemplate) return;
         foreach (var c in components)
             if (!c.destroyed && c is T t) list.Add(t);
-        foreach (var child in transform.Children) child.sceneObject.CollectInChildren(list, includeInactive);
+        var children = transform.Children;
+        for (int i = 0; i < children.Count; i++) children[i].sceneObject.CollectInChildren(list, includeInactive);
     }
 
     public T? GetComponentInParent<T>() where T : class

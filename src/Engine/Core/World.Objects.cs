@@ -172,7 +172,8 @@ public sealed partial class World
         StructureVersion++;
         o.destroyed = true;
         foreach (var c in o.components) c.destroyed = true;
-        foreach (var child in o.transform.Children) MarkDestroyed(child.sceneObject);
+        var children = o.transform.Children;
+        for (int i = 0; i < children.Count; i++) MarkDestroyed(children[i].sceneObject);
     }
 
     public void Destroy(Component? c)
@@ -324,7 +325,8 @@ public sealed partial class World
     static void MoveToScene(SceneObject o, Scene scene)
     {
         o.sceneValue = scene;
-        foreach (var child in o.transform.Children) MoveToScene(child.sceneObject, scene);
+        var children = o.transform.Children;
+        for (int i = 0; i < children.Count; i++) MoveToScene(children[i].sceneObject, scene);
     }
 
     /// Root objects of a loaded scene, in creation order.
