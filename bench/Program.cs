@@ -12,6 +12,11 @@ public static class Program
             GalleryBench.Run();
             return;
         }
+        if (args is ["budget", ..])
+        {
+            FrameBudget.Run();
+            return;
+        }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }

@@ -186,23 +186,37 @@ public class HazardGalleryTests
         using var w = Gallery();
         w.Step(Dt);
         float x = BayX(Bones);
-        var seen = new Dictionary<SceneObject, float>();
+        // Copies are pooled, so one object can be several lines in turn: a line is one stretch of being live.
+        var seen = new List<KeyValuePair<SceneObject, float>>();
+        var live = new Dictionary<SceneObject, int>();
+        var goneAt = new HashSet<int>();
 
         Switch(w, Bones);
         for (int frame = 0; frame < 600; frame++)
         {
             w.Step(Dt);
+            var now = new HashSet<SceneObject>();
             foreach (var tag in new[] { "FrontAttack", "BackAttack" })
-                foreach (var line in w.FindAllWithTag(tag)) seen[line] = line.transform.position.X;
+                foreach (var line in w.FindAllWithTag(tag))
+                {
+                    now.Add(line);
+                    if (!live.TryGetValue(line, out int index)) { live[line] = index = seen.Count; seen.Add(default); }
+                    seen[index] = new(line, line.transform.position.X);
+                }
+            foreach (var (line, index) in live.Where(l => !now.Contains(l.Key)).ToList())
+            {
+                if (!line.IsAlive) goneAt.Add(index);
+                live.Remove(line);
+            }
         }
 
-        var gone = seen.Where(s => !s.Key.IsAlive).ToList();
+        var gone = seen.Where((_, i) => goneAt.Contains(i)).ToList();
         Assert.True(seen.Count >= 10, $"only {seen.Count} lines fired");
         Assert.True(gone.Count >= 5, $"only {gone.Count} of {seen.Count} lines left their lane");
-        Assert.All(seen.Values, lastX => Assert.InRange(lastX, x - 9, x + 9));      // none overshoots a lane end
+        Assert.All(seen.Select(s => s.Value), lastX => Assert.InRange(lastX, x - 9, x + 9));      // none overshoots a lane end
         Assert.All(gone, s => Assert.True(MathF.Abs(s.Value - x) > 6, "a line vanished mid-lane"));
-        Assert.Contains(seen.Keys, l => l.CompareTag("FrontAttack"));
-        Assert.Contains(seen.Keys, l => l.CompareTag("BackAttack"));
+        Assert.Contains(seen.Select(s => s.Key), l => l.CompareTag("FrontAttack"));
+        Assert.Contains(seen.Select(s => s.Key), l => l.CompareTag("BackAttack"));
 
         Switch(w, Bones);
         Assert.Empty(w.FindAllWithTag("FrontAttack"));
@@ -253,8 +267,14 @@ public class HazardGalleryTests
         Assert.True(laser.IsAlive);
         Assert.Null(laser.transform.Find("Beam"));          // the beam first
 
-        w.StepSeconds(2);
-        Assert.False(laser.IsAlive);                        // then the rest
+        // Then the rest; copies are pooled, so a later laser may be this same object again.
+        bool ended = false;
+        for (int i = 0; i < 120 && !ended; i++)
+        {
+            w.Step(Dt);
+            ended = !laser.IsAlive;
+        }
+        Assert.True(ended);
         Assert.Empty(w.Log.Errors);
     }
 }

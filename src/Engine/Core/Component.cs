@@ -10,6 +10,10 @@ public abstract class Component
     internal bool awoken, started, destroyed, enabledCalled;
     internal long creationOrder;
     internal Operations.TypeTable? operationTable;
+    // Walk numbering of a template copy in progress, and which life of a pooled copy this is.
+    internal long copyStamp;
+    internal int copyIndex;
+    internal int life;
 
     public SceneObject sceneObject => owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object.");
     public Transform transform => sceneObject.transform;
@@ -39,6 +43,14 @@ public abstract class Component
     public bool isActiveAndEnabled => enabledValue && owner is not null && owner.activeInHierarchy && !destroyed;
 
     internal void Attach(SceneObject o) => owner = o;
+
+    /// A pooled copy starts a new life: its old calls and routines are not its own any more.
+    internal void Revive(bool enabled)
+    {
+        life++;
+        destroyed = awoken = started = enabledCalled = false;
+        enabledValue = enabled;
+    }
 
     /// Engine components join their system (physics, animation, audio, UI) here.
     internal virtual void AttachToSystems() { }

@@ -5,14 +5,21 @@ public sealed class SceneObject
 {
     public const string UntaggedTag = "Untagged";
 
-    string tagValue = UntaggedTag;
-    bool activeSelfValue = true;
+    internal string tagValue = UntaggedTag;
+    internal bool activeSelfValue = true;
     internal bool activeInHierarchyValue;
     internal readonly List<Component> components = new();
     internal bool destroyed;
     internal bool isTemplate;
     internal Scene? sceneValue;
     internal long creationOrder;
+    // Walk numbering of a template copy in progress; the template a copy can go back to; which life.
+    internal long copyStamp;
+    internal int copyIndex;
+    internal SceneObject? poolTemplate;
+    // Parts of this copy destroyed before it (a beam before its laser), to put back when pooled.
+    internal List<(SceneObject part, Transform parent, int index)>? detachedParts;
+    internal int life;
 
     internal SceneObject(World world, string name, Transform? parent, bool template)
     {
@@ -118,9 +125,11 @@ public sealed class SceneObject
         if (!includeInactive && !activeInHierarchyValue && !isTemplate) return null;
         var own = GetComponent<T>();
         if (own is not null) return own;
-        foreach (var child in transform.Children)
+        // Index loops: a foreach over the read-only list boxes its enumerator.
+        var children = transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            var found = child.sceneObject.GetComponentInChildren<T>(includeInactive);
+            var found = children[i].sceneObject.GetComponentInChildren<T>(includeInactive);
             if (found is not null) return found;
         }
         return null;
@@ -138,7 +147,8 @@ public sealed class SceneObject
         if (!includeInactive && !activeInHierarchyValue && !isTemplate) return;
         foreach (var c in components)
             if (!c.destroyed && c is T t) list.Add(t);
-        foreach (var child in transform.Children) child.sceneObject.CollectInChildren(list, includeInactive);
+        var children = transform.Children;
+        for (int i = 0; i < children.Count; i++) children[i].sceneObject.CollectInChildren(list, includeInactive);
     }
 
     public T? GetComponentInParent<T>() where T : class

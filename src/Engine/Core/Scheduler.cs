@@ -17,11 +17,16 @@ public sealed class Scheduler
         public readonly string name;
         public readonly int id;
         public readonly long frame;
+        // The life of the target when asked for: a pooled copy's old requests die with that life.
+        public readonly int life;
 
         public Entry(Component? c, SceneObject? target, string name, int id, long frame)
         {
             component = c; destroyTarget = target; this.name = name; this.id = id; this.frame = frame;
+            life = c?.life ?? target!.life;
         }
+
+        public bool Alive => component is { } c ? c.IsAlive && c.life == life : destroyTarget!.IsAlive && destroyTarget.life == life;
     }
 
     internal Scheduler(World world) => this.world = world;
@@ -55,13 +60,13 @@ public sealed class Scheduler
             // A call asked for in this frame waits for the next tick, even with no delay.
             if (p.due > now + 1e-9 || e.frame >= frame) break;
             queue.Dequeue();
+            if (!e.Alive) continue;
             if (e.destroyTarget is { } target)
             {
                 world.Destroy(target);
                 continue;
             }
             var c = e.component!;
-            if (!c.IsAlive) continue;
             var op = Operations.Get(c.GetType(), e.id, e.name).none;
             if (op is not null) world.Guard(c, e.name, op);
         }
@@ -89,11 +94,11 @@ public sealed class Scheduler
     /// Forgets calls and routines whose objects are gone (after a scene unload).
     internal void DropDead()
     {
-        routines.RemoveAll(static r => r.IsDone || !r.owner.IsAlive);
+        routines.RemoveAll(static r => r.IsDone || !r.OwnerAlive);
         if (queue.Count == 0) return;
         var keep = new List<(Entry, (double, long))>();
         while (queue.TryDequeue(out var e, out var p))
-            if (e.component?.IsAlive ?? e.destroyTarget!.IsAlive) keep.Add((e, p));
+            if (e.Alive) keep.Add((e, p));
         foreach (var (e, p) in keep) queue.Enqueue(e, p);
     }
 }
@@ -107,21 +112,25 @@ public sealed class Routine
     object? waitingFor;
     double waitStart;
     internal long lastFrame = -1;
+    readonly int life;
 
     internal Routine(Component owner, IEnumerator body)
     {
         this.owner = owner;
+        life = owner.life;
         stack.Push(body);
     }
 
     public bool IsDone { get; private set; }
+
+    internal bool OwnerAlive => owner.IsAlive && owner.life == life;
 
     public void Stop() => IsDone = true;
 
     internal void Advance(World world, bool first)
     {
         lastFrame = world.Time.frameCount;
-        if (!owner.IsAlive) { IsDone = true; return; }
+        if (!OwnerAlive) { IsDone = true; return; }
         if (!first && !WaitOver(world)) return;
         waitingFor = null;
         while (stack.Count > 0)

@@ -154,6 +154,17 @@ public sealed class Transform
         rotation = worldRotation;
     }
 
+    /// Puts a detached child back where it was, local pose kept (pooled copies only).
+    internal void ReattachAt(Transform newParent, int index)
+    {
+        parentValue = newParent;
+        newParent.children.Insert(Math.Min(index, newParent.children.Count), this);
+        Touch();
+        sceneObject.OnParentChanged();
+    }
+
+    internal int IndexInParent => parentValue?.children.IndexOf(this) ?? -1;
+
     public void SetParent(Transform? newParent, bool worldPositionStays = true)
     {
         if (newParent == parentValue) return;

@@ -31,13 +31,14 @@ public sealed partial class World
 
     internal void StructureChanged() => StructureVersion++;
 
-    internal void AttachComponent(SceneObject o, Component c, Action<Component>? configure)
+    internal void AttachComponent(SceneObject o, Component c, Action<Component>? configure, bool listed = false)
     {
         StructureVersion++;
         if (o.destroyed) throw new InvalidOperationException($"Cannot add {c.GetType().Name} to destroyed '{o.name}'.");
         c.Attach(o);
         c.creationOrder = nextOrder++;
-        o.components.Add(c);
+        // A pooled copy keeps its components in place.
+        if (!listed) o.components.Add(c);
         if (o.isTemplate)
         {
             configure?.Invoke(c);
@@ -171,7 +172,8 @@ public sealed partial class World
         StructureVersion++;
         o.destroyed = true;
         foreach (var c in o.components) c.destroyed = true;
-        foreach (var child in o.transform.Children) MarkDestroyed(child.sceneObject);
+        var children = o.transform.Children;
+        for (int i = 0; i < children.Count; i++) MarkDestroyed(children[i].sceneObject);
     }
 
     public void Destroy(Component? c)
@@ -200,7 +202,12 @@ public sealed partial class World
                 c.sceneObject.components.Remove(c);
             }
             destroyComponentQueue.Clear();
-            for (int i = 0; i < destroyQueue.Count; i++) Teardown(destroyQueue[i], detach: true);
+            for (int i = 0; i < destroyQueue.Count; i++)
+            {
+                var o = destroyQueue[i];
+                Teardown(o, detach: true);
+                Release(o);
+            }
             destroyQueue.Clear();
         }
         updateList.RemoveAll(static c => c.destroyed);
@@ -218,9 +225,93 @@ public sealed partial class World
             if (c.awoken) Guard(c, nameof(Component.OnDestroy), static x => x.OnDestroy());
             c.DetachFromSystems();
         }
-        foreach (var child in o.transform.Children.ToArray()) Teardown(child.sceneObject, detach: false);
+        var children = o.transform.Children;
+        for (int i = 0; i < children.Count; i++) Teardown(children[i].sceneObject, detach: false);
         TagList(o.tag).Remove(o);
-        if (detach && o.transform.parent is not null) o.transform.SetParent(null, true);
+        if (detach && o.transform.parent is { } parent)
+        {
+            var root = o.transform.root.sceneObject;
+            if (root.poolTemplate is not null)
+                (root.detachedParts ??= new()).Add((o, parent, o.transform.IndexInParent));
+            o.transform.SetParent(null, true);
+        }
+    }
+
+    // Destroyed copies of templates, per template, waiting to be filled in again.
+    readonly Dictionary<SceneObject, Stack<SceneObject>> pools = new(ReferenceEqualityComparer.Instance);
+    readonly Stack<CopyContext> copyContexts = new();
+
+    /// Copies waiting in the pool of a template, for tests and budgets.
+    public int PooledCopies(SceneObject template) => pools.TryGetValue(template, out var s) ? s.Count : 0;
+
+    void Release(SceneObject o)
+    {
+        var template = o.poolTemplate;
+        if (template is null || template.destroyed || o.transform.parent is not null) return;
+        if (o.detachedParts is { } parts)
+        {
+            // Undo the detaches in reverse, which restores the children's order.
+            for (int i = parts.Count - 1; i >= 0; i--)
+            {
+                var (part, parent, index) = parts[i];
+                if (part.transform.parent is null && parent.sceneObject.destroyed && parent.root.sceneObject == o) part.transform.ReattachAt(parent, index);
+            }
+            parts.Clear();
+        }
+        if (!TemplateCopier.SameShape(o, template)) return;
+        if (!pools.TryGetValue(template, out var stack)) pools[template] = stack = new Stack<SceneObject>();
+        stack.Push(o);
+    }
+
+    SceneObject? TakePooled(SceneObject template)
+    {
+        if (!template.isTemplate || !pools.TryGetValue(template, out var stack)) return null;
+        while (stack.Count > 0)
+        {
+            var o = stack.Pop();
+            // A pooled copy must still match its template (the template may have changed).
+            if (TemplateCopier.SameShape(o, template)) return o;
+        }
+        return null;
+    }
+
+    internal CopyContext RentCopyContext()
+    {
+        var ctx = copyContexts.Count > 0 ? copyContexts.Pop() : new CopyContext();
+        ctx.Begin();
+        return ctx;
+    }
+
+    internal void ReturnCopyContext(CopyContext ctx)
+    {
+        ctx.Begin();
+        copyContexts.Push(ctx);
+    }
+
+    /// Puts a pooled object back into the world as a fresh copy of `original`, hooks not yet run.
+    internal void Revive(SceneObject o, SceneObject original, Transform? parent, bool root)
+    {
+        o.life++;
+        o.destroyed = false;
+        o.creationOrder = nextOrder++;
+        o.name = original.name;
+        o.tagValue = original.tagValue;
+        o.layer = original.layer;
+        o.activeSelfValue = original.activeSelfValue;
+        var t = o.transform;
+        if (root)
+        {
+            o.sceneValue = parent?.sceneObject.sceneValue ?? buildingScene ?? activeScene;
+            if (parent is not null) t.SetParent(parent, false);
+        }
+        else o.sceneValue = t.parent!.sceneObject.sceneValue;
+        t.localPosition = original.transform.localPosition;
+        t.localRotation = original.transform.localRotation;
+        t.localScale = original.transform.localScale;
+        o.activeInHierarchyValue = o.ComputeActiveInHierarchy();
+        allObjects.Add(o);
+        TagList(o.tagValue).Add(o);
+        StructureVersion++;
     }
 
     /// Moves a root object (and its children) to the scene that survives loads.
@@ -234,7 +325,8 @@ public sealed partial class World
     static void MoveToScene(SceneObject o, Scene scene)
     {
         o.sceneValue = scene;
-        foreach (var child in o.transform.Children) MoveToScene(child.sceneObject, scene);
+        var children = o.transform.Children;
+        for (int i = 0; i < children.Count; i++) MoveToScene(children[i].sceneObject, scene);
     }
 
     /// Root objects of a loaded scene, in creation order.

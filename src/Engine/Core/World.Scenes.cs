@@ -40,6 +40,7 @@ public sealed partial class World
         FlushDestroyed();
         activeScene.isLoaded = false;
         Scheduler.DropDead();
+        pools.Clear();
         Physics.ResetContacts();
     }
 
@@ -115,26 +116,51 @@ public sealed partial class World
         return copy;
     }
 
+    /// How many template copies this world has made, for frame budgets.
+    public long CopiesMade { get; private set; }
+
     SceneObject Instantiate(SceneObject original, Transform? parent, bool worldPositionStays, bool awaken)
     {
+        CopiesMade++;
         int mark = deferredAwake.Count;
         buildDepth++;
         SceneObject copy;
-        try { copy = TemplateCopier.Copy(this, original, parent); }
+        try
+        {
+            if (TakePooled(original) is { } pooled)
+            {
+                TemplateCopier.Refill(this, original, pooled, parent);
+                copy = pooled;
+            }
+            else
+            {
+                copy = TemplateCopier.Copy(this, original, parent);
+                if (original.isTemplate) copy.poolTemplate = original;
+            }
+        }
         finally { buildDepth--; }
         if (!awaken) return copy;
         AwakenCopy(copy, mark);
         return copy;
     }
 
+    readonly Stack<List<(Component c, Action<Component>? configure)>> awakenBatches = new();
+
     void AwakenCopy(SceneObject copy, int mark = -1)
     {
         if (deferredAwake.Count == 0) return;
-        var batch = deferredAwake.ToArray();
+        // Awake may copy more templates, so each pass takes its own batch list.
+        var batch = awakenBatches.Count > 0 ? awakenBatches.Pop() : new();
+        batch.AddRange(deferredAwake);
         deferredAwake.Clear();
-        foreach (var (c, configure) in batch) configure?.Invoke(c);
-        foreach (var (c, _) in batch)
+        for (int i = 0; i < batch.Count; i++) batch[i].configure?.Invoke(batch[i].c);
+        for (int i = 0; i < batch.Count; i++)
+        {
+            var c = batch[i].c;
             if (!c.destroyed && c.sceneObject.activeInHierarchyValue) Awaken(c);
+        }
+        batch.Clear();
+        awakenBatches.Push(batch);
     }
 
     public T Instantiate<T>(T original, Vector3 position, Quaternion rotation, Transform? parent = null) where T : Component

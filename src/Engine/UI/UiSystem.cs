@@ -101,14 +101,20 @@ public sealed class UiSystem
     {
         if (!o.activeInHierarchy) return;
         bool target = false;
-        foreach (var c in o.Components)
+        // Index loops: a foreach over the read-only lists boxes their enumerators on every tap.
+        var comps = o.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
             if ((c is Graphic g && g.raycastTarget && g.enabled) || (c is Selectable s && s.enabled)) { target = true; break; }
+        }
         if (target && o.GetComponent<Canvas>() is null)
         {
             var r = RectOf(o);
             if (r.Contains(p)) hitScratch.Add((o, r));
         }
-        foreach (var child in o.transform.Children) Collect(child.sceneObject, p);
+        var children = o.transform.Children;
+        for (int i = 0; i < children.Count; i++) Collect(children[i].sceneObject, p);
     }
 
     Dropdown? OpenDropdown()
@@ -116,9 +122,21 @@ public sealed class UiSystem
         foreach (var canvas in canvases)
         {
             if (!canvas.isActiveAndEnabled) continue;
-            foreach (var d in canvas.sceneObject.GetComponentsInChildren<Dropdown>())
-                if (d.IsExpanded && d.isActiveAndEnabled) return d;
+            if (ExpandedIn(canvas.sceneObject) is { } d) return d;
         }
+        return null;
+    }
+
+    // Walks the tree in place: asked on every tap, so it builds no list.
+    static Dropdown? ExpandedIn(SceneObject o)
+    {
+        if (!o.activeInHierarchy) return null;
+        var comps = o.components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Dropdown d && !d.destroyed && d.IsExpanded && d.isActiveAndEnabled) return d;
+        var children = o.transform.Children;
+        for (int i = 0; i < children.Count; i++)
+            if (ExpandedIn(children[i].sceneObject) is { } found) return found;
         return null;
     }
 
