@@ -12,8 +12,9 @@ public class MonkeyTests
     const int Minutes = 10;
     const int FramesPerMinute = 3600;
     const int ObjectLimit = 3000;
-    /// Live memory may wander with caches and pools, but not climb a megabyte a minute.
-    const long MemorySlackBytes = 8L * 1024 * 1024;
+    /// Live memory wanders by a few hundred KB (the log keeps its last lines); a leak of a few
+    /// hundred bytes a frame adds more than this between minutes five and eight.
+    const long MemorySlackBytes = 2L * 1024 * 1024;
 
     public static IEnumerable<object[]> Scenes() => EverySceneTests.Scenes();
 
@@ -64,8 +65,10 @@ public class MonkeyTests
         string where = $"{scene} (went through {string.Join(" > ", visited)})";
         Assert.True(unexpected.Count == 0, $"{where}: unexpected log lines:\n{string.Join("\n", unexpected)}");
         Assert.True(mostObjects < ObjectLimit, $"{where}: {mostObjects} live objects at the most");
-        // The last minutes hold no more than the middle ones, give or take.
-        long middle = memory[Minutes / 2 - 1], last = memory[^1];
+        // The last minutes hold no more than the middle ones, give or take. The heap is the whole
+        // process's, and other test classes run alongside, so a leak shows as every one of the last
+        // three minutes standing above the highest of minutes three to five.
+        long middle = memory.Skip(2).Take(3).Max(), last = memory.TakeLast(3).Min();
         Assert.True(last - middle < MemorySlackBytes,
             $"{where}: live memory grew from {middle / 1024} KB to {last / 1024} KB (per minute: {string.Join(", ", memory.Select(m => m / 1024))} KB)");
         Assert.Equal(Minutes * 60, hashes.Lines.Count);
