@@ -51,19 +51,30 @@ public sealed class HeadlessHost : IHost
 
         using (trace)
         {
-            HeadlessRunner runner;
             var edition = EditionCatalog.Get(o.Edition);
+            var settings = new HeadlessSettings(o.Seconds, o.Dt, o.Seed, o.TraceInterval);
+            Action<LogEntry> onLog = e => { if (e.Level >= LogLevel.Warning) Console.Error.WriteLine($"[{e.Level}] {e.Message}"); };
+            MonkeyRun? monkey = null;
+            HeadlessRunner runner;
             try
             {
-                runner = new HeadlessRunner(edition, o.Scene, new HeadlessSettings(o.Seconds, o.Dt, o.Seed, o.TraceInterval), script, trace,
-                    e => { if (e.Level >= LogLevel.Warning) Console.Error.WriteLine($"[{e.Level}] {e.Message}"); });
+                if (o.Monkey is ulong monkeySeed)
+                {
+                    monkey = new MonkeyRun(edition, o.Scene, settings, monkeySeed, trace, onLog, script: script);
+                    runner = monkey.Runner;
+                }
+                else runner = new HeadlessRunner(edition, o.Scene, settings, script, trace, onLog);
             }
             catch (ArgumentException e)
             {
                 Console.Error.WriteLine($"rostera: {e.Message}");
                 return 2;
             }
-            using (runner) runner.Run();
+            using (runner)
+            {
+                if (monkey is not null) monkey.Run();
+                else runner.Run();
+            }
         }
         return 0;
     }

@@ -20,6 +20,8 @@ public sealed record Options
     /// Null writes the trace to standard output.
     public string? TracePath { get; init; }
     public float TraceInterval { get; init; } = 0.5f;
+    /// Headless: the seed of a monkey playing random input; null plays none.
+    public ulong? Monkey { get; init; }
 
     public int Frames { get; init; }
     public string? ScreenshotPath { get; init; }
@@ -38,7 +40,7 @@ public static class OptionParser
         """
         usage: rostera [--edition NAME] [--scene NAME|INDEX] [--seed N]
                rostera ... --frames N [--screenshot FILE.png]
-               rostera ... --headless [--seconds S] [--dt D] [--input FILE] [--trace [FILE]] [--trace-interval S]
+               rostera ... --headless [--seconds S] [--dt D] [--input FILE] [--trace [FILE]] [--trace-interval S] [--monkey SEED]
                rostera --check-image FILE.png
 
           --edition NAME       edition to run (default rostera)
@@ -52,6 +54,7 @@ public static class OptionParser
           --input FILE         timed input script (see README, "Input scripts"); headless or with --frames
           --trace [FILE]       headless: JSON lines of observable state, to FILE or standard output
           --trace-interval S   headless: seconds between trace lines (default 0.5)
+          --monkey SEED        headless: random keys, taps and drags from its own seed, following every scene change
           --check-image FILE   exit 1 when the PNG is blank (nearly one colour)
         """;
 
@@ -103,6 +106,13 @@ public static class OptionParser
                 case "--trace-interval":
                     if (Positive(args, ref i, a, float.MaxValue, out var ti, out error)) o = o with { TraceInterval = ti };
                     break;
+                case "--monkey":
+                    if (Value(args, ref i, a, out var monkeyText, out error))
+                    {
+                        if (ulong.TryParse(monkeyText, NumberStyles.None, CultureInfo.InvariantCulture, out var monkey)) o = o with { Monkey = monkey };
+                        else error = $"--monkey needs a whole number from 0 up, not '{monkeyText}'";
+                    }
+                    break;
                 case "--input":
                     if (Value(args, ref i, a, out var input, out error)) o = o with { InputPath = input };
                     break;
@@ -137,7 +147,7 @@ public static class OptionParser
             return new ParseResult(o with { Mode = RunMode.CheckImage }, null);
         }
 
-        string[] headlessOnly = { "--seconds", "--dt", "--trace", "--trace-interval" };
+        string[] headlessOnly = { "--seconds", "--dt", "--trace", "--trace-interval", "--monkey" };
         if (headless)
         {
             if (seen.Contains("--frames") || seen.Contains("--screenshot")) return Fail("--frames and --screenshot need the window; leave out --headless");

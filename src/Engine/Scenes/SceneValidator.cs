@@ -87,6 +87,8 @@ public static class SceneValidator
     {
         EventArgKind.None => "no argument",
         EventArgKind.Dynamic => "the widget's value",
+        EventArgKind.Int => "an int",
+        EventArgKind.Object => "an object",
         _ => $"a {kind.ToString().ToLowerInvariant()}",
     };
 }
