@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
 namespace Rostera.Engine;
 
 /// Mono samples in -1..1, synthesized by Content.
@@ -38,7 +41,8 @@ public readonly record struct PlayedSound(double time, string source, string cli
 /// Plays nothing and keeps each voice "playing" for its clip's length (over its pitch) of unscaled time.
 public sealed class HeadlessAudioBackend : IAudioBackend
 {
-    sealed class Voice
+    // A struct kept in the map by value, so starting a sound allocates nothing.
+    struct Voice
     {
         public float left, volume, pitch;
         public bool loop;
@@ -59,8 +63,17 @@ public sealed class HeadlessAudioBackend : IAudioBackend
     }
 
     public void Stop(int voice) => voices.Remove(voice);
-    public void SetVolume(int voice, float volume) { if (voices.TryGetValue(voice, out var v)) v.volume = volume; }
-    public void SetPitch(int voice, float pitch) { if (voices.TryGetValue(voice, out var v)) v.pitch = pitch; }
+    public void SetVolume(int voice, float volume)
+    {
+        ref var v = ref CollectionsMarshal.GetValueRefOrNullRef(voices, voice);
+        if (!Unsafe.IsNullRef(ref v)) v.volume = volume;
+    }
+
+    public void SetPitch(int voice, float pitch)
+    {
+        ref var v = ref CollectionsMarshal.GetValueRefOrNullRef(voices, voice);
+        if (!Unsafe.IsNullRef(ref v)) v.pitch = pitch;
+    }
     public bool IsPlaying(int voice) => voices.ContainsKey(voice);
     /// The volume a voice plays at now (for tests), or -1 when it is not playing.
     public float VolumeOf(int voice) => voices.TryGetValue(voice, out var v) ? v.volume : -1;
@@ -71,8 +84,9 @@ public sealed class HeadlessAudioBackend : IAudioBackend
     {
         if (voices.Count == 0) return;
         ended.Clear();
-        foreach (var (id, v) in voices)
+        foreach (var id in voices.Keys)
         {
+            ref var v = ref CollectionsMarshal.GetValueRefOrNullRef(voices, id);
             if (v.loop) continue;
             // `left` is in clip seconds, so a pitch change mid-sound shortens or lengthens the rest.
             v.left -= unscaledDelta * MathF.Max(0.01f, MathF.Abs(v.pitch));
@@ -89,7 +103,9 @@ public sealed class AudioSystem
 {
     readonly World world;
     readonly List<AudioSource> sources = new();
-    readonly List<PlayedSound> history = new();
+    // Sized for its cap at once: growing it would allocate in the middle of a fight.
+    readonly List<PlayedSound> history = new(HistoryCap);
+    const int HistoryCap = 1000;
     float listenerVolume = 1f;
 
     internal AudioSystem(World world) => this.world = world;
@@ -115,7 +131,7 @@ public sealed class AudioSystem
 
     internal void Record(AudioSource s, AudioClip clip, float volume, float pitch, bool loop, bool oneShot)
     {
-        if (history.Count >= 1000) history.RemoveRange(0, 500);
+        if (history.Count >= HistoryCap) history.RemoveRange(0, HistoryCap / 2);
         history.Add(new PlayedSound(world.Time.timeAsDouble, s.name, clip.name, volume, oneShot, pitch, loop));
     }
 
