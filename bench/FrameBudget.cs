@@ -14,7 +14,7 @@ namespace Rostera.Bench;
 public static class FrameBudget
 {
     const float Dt = 1f / 60f;
-    const int WarmUpFrames = 1800, MeasuredFrames = 3600;
+    const int WarmUpFrames = 5400, MeasuredFrames = 3600;
 
     public static void Run()
     {
@@ -25,14 +25,19 @@ public static class FrameBudget
         };
         rows.Add(Measure(JesterBattle.SceneName, fight: true));
         rows.Add(Measure(VeskoBattle.SceneName, fight: true));
+        rows.Add(Measure(JesterBattle.SceneName, fight: true, cuts: false));
+        rows.Add(Measure(VeskoBattle.SceneName, fight: true, cuts: false));
         rows.Add(Measure(HazardGallery.SceneName, fight: false));
         foreach (var r in rows) Console.WriteLine(r);
     }
 
-    static string Measure(string sceneName, bool fight)
+    /// Warm-up is long enough (90 s) for every pool of copies to reach its peak size.
+    /// `cuts` false: the bot only reads the talks and then stands at the push spot, so the fight
+    /// stays in one attack phase — the steady state a battle spends most of its time in.
+    static string Measure(string sceneName, bool fight, bool cuts = true)
     {
         using var world = new World(Editions.Get("rostera"), seed: 1);
-        var bot = new Bot(world);
+        var bot = new Bot(world, cuts);
         int restarts = 0;
         Start(world, sceneName, fight);
 
@@ -72,7 +77,8 @@ public static class FrameBudget
         double p99 = measured == 0 ? 0 : sorted[Math.Min(measured - 1, (int)(measured * 0.99))];
         double mean = measured == 0 ? 0 : wall / measured;
         foreach (var error in world.Log.Errors.Take(3)) Console.Error.WriteLine($"{sceneName} log error: {error}");
-        return $"| {sceneName} | {measured} | {mean:F3} | {p99:F3} | {Per(all, measured):F1} | {Per(quiet, quietFrames):F1} | {Per(copies, measured):F2} | {measured * (double)Dt / (wall / 1000):F0} | {restarts} |";
+        string label = fight && !cuts ? sceneName + " (attack phase, no cuts)" : sceneName;
+        return $"| {label} | {measured} | {mean:F3} | {p99:F3} | {Per(all, measured):F2} | {Per(quiet, quietFrames):F2} | {Per(copies, measured):F2} | {measured * (double)Dt / (wall / 1000):F0} | {restarts} |";
     }
 
     static double Per(long total, int frames) => frames == 0 ? 0 : (double)total / frames;
@@ -88,7 +94,7 @@ public static class FrameBudget
     }
 
     /// Taps through every talk, walks at whichever boss is there and cuts once a second in reach.
-    sealed class Bot(World w)
+    sealed class Bot(World w, bool cuts)
     {
         static readonly Vector2 TapPoint = new(320, 420);
         int frame, lastCut = -100;
@@ -113,6 +119,7 @@ public static class FrameBudget
                 }
                 return;
             }
+            if (!cuts) { device.SetAxis("Vertical", 0); return; }
             Component? boss = w.FindFirst<ZindraTheJesterController>();
             boss ??= w.FindFirst<ComicVeskoController>();
             if (player is null || boss is null) { device.SetAxis("Vertical", 0); return; }
