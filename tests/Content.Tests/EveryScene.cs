@@ -3,6 +3,8 @@ using Rostera.Engine;
 namespace Rostera.Content.Tests;
 
 /// Every scene of every edition builds, validates and runs a few seconds without an error line.
+/// Each case builds its own world, so the slots and data assets of one scene (kept per world)
+/// never leak into another case running in parallel.
 public class EverySceneTests
 {
     public static IEnumerable<object[]> Scenes()

@@ -24,6 +24,9 @@ class KnifeDouble : Component
 }
 
 /// A battle scene's HUD wired as designers wire it, with doubles on the player and camera.
+/// Like every fixture here it lives in the test's own world: class-wide slots keep one value
+/// per world (read through the thread's current world), so xunit's parallel test classes never
+/// see each other's game manager, dialogue box or player.
 sealed class BattleHud
 {
     public const float Dt = 1f / 60f;
