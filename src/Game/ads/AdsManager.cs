@@ -115,40 +115,27 @@ public class AdsManager : Component
         bannerAd?.HideAd();
     }
 
-    public void ShowInterstitialAd()
-    {
-        if (interstitialAd is null)
-        {
-            Log("The ads are not initialised; no interstitial to show");
-            return;
-        }
-        if (interstitialAd.IsAdReady())
-        {
-            Log("Showing the interstitial");
-            interstitialAd.ShowAd();
-            return;
-        }
-        Log("The interstitial is not ready");
-        interstitialAd.LoadAd();
-        StartRoutine(ShowWhenReady(interstitialAd, "Loading the interstitial"));
-    }
+    public void ShowInterstitialAd() => ShowFullScreen(interstitialAd, "interstitial");
 
-    public void ShowRewardedVideoAd()
+    public void ShowRewardedVideoAd() => ShowFullScreen(rewardedVideoAd, "rewarded video");
+
+    // Both full-screen kinds show at once when ready; otherwise each call loads and waits on its own.
+    void ShowFullScreen(FullScreenAd? ad, string kind)
     {
-        if (rewardedVideoAd is null)
+        if (ad is null)
         {
-            Log("The ads are not initialised; no rewarded video to show");
+            Log($"The ads are not initialised; no {kind} to show");
             return;
         }
-        if (rewardedVideoAd.IsAdReady())
+        if (ad.IsAdReady())
         {
-            Log("Showing the rewarded video");
-            rewardedVideoAd.ShowAd();
+            Log($"Showing the {kind}");
+            ad.ShowAd();
             return;
         }
-        Log("The rewarded video is not ready");
-        rewardedVideoAd.LoadAd();
-        StartRoutine(ShowWhenReady(rewardedVideoAd, "Loading the rewarded video"));
+        Log($"The {kind} is not ready");
+        ad.LoadAd();
+        StartRoutine(ShowWhenReady(ad, $"Loading the {kind}"));
     }
 
     // No time limit: a failed load leaves it waiting for the next load to succeed.
