@@ -21,6 +21,15 @@ public static class Author
         return o;
     }
 
+    /// The scene's sun: a directional light tilted down by `pitch` and turned by `yaw` degrees.
+    public static SceneObject Sun(this World world, float pitch, float yaw, float intensity = 1.1f)
+    {
+        var sun = world.Obj("Sun", new(0, 30, 0));
+        sun.transform.rotation = MathUtil.Euler(pitch, yaw, 0);
+        sun.AddComponent<Light>(l => l.intensity = intensity);
+        return sun;
+    }
+
     /// Something to look at and walk through.
     public static SceneObject Prop(this World world, string name, Shape shape, Vector3 at, Vector3 size, Material material, SceneObject? parent = null)
     {

@@ -23,9 +23,7 @@ public static class HazardGallery
         GameLayers.Name();
         var paint = Palette.Of(world);
 
-        var sun = world.Obj("Sun", new(0, 30, 0));
-        sun.transform.rotation = MathUtil.Euler(55, 25, 0);
-        sun.AddComponent<Light>(l => l.intensity = 1.1f);
+        world.Sun(55, 25);
 
         float rowLength = BayWidth * BayCount + 12;
         world.Box("Floor", new(0, -0.5f, 4), new(rowLength, 1, 40), paint.Floor);

@@ -45,9 +45,7 @@ public static class TrainingArena
         var paint = Palette.Of(world);
         var bed = BedPaint.Of(world);
 
-        var sun = world.Obj("Sun", new(0, 30, 0));
-        sun.transform.rotation = MathUtil.Euler(50, 30, 0);
-        sun.AddComponent<Light>(l => l.intensity = 1.1f);
+        world.Sun(50, 30);
 
         // The floor's top is y = 0; everything below stands on it.
         world.Box("Floor", new(0, -0.5f, 0), new(2 * HalfSize, 1, 2 * HalfSize), paint.Floor);

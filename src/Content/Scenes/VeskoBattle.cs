@@ -40,9 +40,7 @@ public static class VeskoBattle
         var paint = Palette.Of(world);
         var sounds = BattleSounds.Of(world);
 
-        var sun = world.Obj("Sun", new(0, 30, 0));
-        sun.transform.rotation = MathUtil.Euler(55, 20, 0);
-        sun.AddComponent<Light>(l => l.intensity = 1.05f);
+        world.Sun(55, 20, 1.05f);
         Hall(world, paint);
 
         var rig = BattleRig.Build(world, PlayerStart, 0, new Voice(VoiceLabel, sounds.VeskoVoice));
