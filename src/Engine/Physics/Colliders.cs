@@ -74,7 +74,6 @@ public abstract class Collider : Component
     [RuntimeState] internal int uid;
 
     WorldShape shape;
-    ShapeFields shapeFields;
     int shapeVersion = -1;
 
     /// World-space bounds of the volume, from the object's transform.
@@ -90,19 +89,19 @@ public abstract class Collider : Component
     public Rigidbody? attachedRigidbody => GetComponentInParent<Rigidbody>();
 
     [RuntimeState] SceneObject? bodyRoot;
-    [RuntimeState] long bodyRootStructure = -1;
+    [RuntimeState] long bodyRootVersion = -1;
 
     /// The object whose body moves this collider (rigid body or character mover), or null for a static one.
     public SceneObject? BodyRoot
     {
         get
         {
-            // Kept until objects are re-parented or components come and go: this runs for every
+            // Kept until objects are re-parented or bodies come and go: this runs for every
             // collider on every physics step.
-            long structure = World.StructureVersion;
-            if (bodyRootStructure == structure) return bodyRoot;
+            long version = World.BodyVersion;
+            if (bodyRootVersion == version) return bodyRoot;
             bodyRoot = FindBodyRoot();
-            bodyRootStructure = structure;
+            bodyRootVersion = version;
             return bodyRoot;
         }
     }
@@ -120,6 +119,9 @@ public abstract class Collider : Component
 
     public bool IsLiveVolume => IsAlive && enabled && sceneObject.activeInHierarchy;
 
+    /// `IsLiveVolume` for the physics step, which runs only while its world is alive.
+    internal bool IsLiveInStep => Owner is { } o && !destroyed && enabled && !o.destroyed && o.activeInHierarchy;
+
     internal override void AttachToSystems() => World.Physics.Register(this);
     internal override void DetachFromSystems() => World.Physics.Unregister(this);
 
@@ -132,11 +134,10 @@ public abstract class Collider : Component
         get
         {
             var t = transform;
-            var fields = CurrentShapeFields();
-            if (shapeVersion != t.version || shapeFields != fields)
+            bool resized = ShapeFieldsChanged();
+            if (resized || shapeVersion != t.version)
             {
                 shape = ComputeShape();
-                shapeFields = fields;
                 shapeVersion = t.version;
             }
             return ref shape;
@@ -146,18 +147,26 @@ public abstract class Collider : Component
     /// The shape as last refreshed, for code that has just read `Shape` this step.
     internal ref readonly WorldShape CachedShape => ref shape;
 
-    internal abstract ShapeFields CurrentShapeFields();
+    /// Whether a size field changed since the last shape (crouching shrinks a capsule), noting the new values.
+    internal abstract bool ShapeFieldsChanged();
     internal abstract WorldShape ComputeShape();
-}
 
-/// The designer fields a collider's world shape depends on, to notice run-time changes (crouching).
-internal readonly record struct ShapeFields(Vector3 center, Vector3 size, float radius, float height, int direction);
+    private protected Vector3 shapeCenter;
+}
 
 public sealed class BoxCollider : Collider
 {
     public Vector3 size = Vector3.One;
 
-    internal override ShapeFields CurrentShapeFields() => new(center, size, 0, 0, 0);
+    Vector3 shapeSize;
+
+    internal override bool ShapeFieldsChanged()
+    {
+        if (center == shapeCenter && size == shapeSize) return false;
+        shapeCenter = center;
+        shapeSize = size;
+        return true;
+    }
 
     internal override WorldShape ComputeShape()
     {
@@ -186,7 +195,15 @@ public sealed class SphereCollider : Collider
 
     public Vector3 WorldCenter => transform.TransformPoint(center);
 
-    internal override ShapeFields CurrentShapeFields() => new(center, default, radius, 0, 0);
+    float shapeRadius;
+
+    internal override bool ShapeFieldsChanged()
+    {
+        if (center == shapeCenter && radius == shapeRadius) return false;
+        shapeCenter = center;
+        shapeRadius = radius;
+        return true;
+    }
 
     internal override WorldShape ComputeShape()
     {
@@ -240,7 +257,18 @@ public class CapsuleCollider : Collider
         }
     }
 
-    internal override ShapeFields CurrentShapeFields() => new(center, default, radius, height, direction);
+    float shapeRadius, shapeHeight;
+    int shapeDirection;
+
+    internal override bool ShapeFieldsChanged()
+    {
+        if (center == shapeCenter && radius == shapeRadius && height == shapeHeight && direction == shapeDirection) return false;
+        shapeCenter = center;
+        shapeRadius = radius;
+        shapeHeight = height;
+        shapeDirection = direction;
+        return true;
+    }
 
     internal override WorldShape ComputeShape()
     {

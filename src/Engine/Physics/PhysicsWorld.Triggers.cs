@@ -101,7 +101,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            if (!c.IsLiveVolume) continue;
+            if (!c.IsLiveInStep) continue;
             ref readonly var s = ref c.Shape;
             if (!s.IsFinite) continue;
             var body = c.BodyRoot;

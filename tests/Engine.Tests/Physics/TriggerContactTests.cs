@@ -162,6 +162,42 @@ public class TriggerContactTests
         Assert.Equal(new[] { "enter zone<-ball" }, log);   // a fresh contact
     }
 
+    public enum BodyChange { BodyAdded, BodyDestroyed, MovedUnderABody, MovedOutFromUnderABody }
+
+    // A collider keeps the object whose body moves it between steps; each change must reach it.
+    [Theory]
+    [InlineData(BodyChange.BodyAdded, new[] { "enter zone<-probe" })]
+    [InlineData(BodyChange.BodyDestroyed, new[] { "exit zone<-probe" })]
+    [InlineData(BodyChange.MovedUnderABody, new[] { "enter zone<-probe" })]
+    [InlineData(BodyChange.MovedOutFromUnderABody, new[] { "exit zone<-probe" })]
+    public void A_collider_notices_when_its_body_comes_or_goes(BodyChange change, string[] expected)
+    {
+        using var w = TestWorld.New();
+        var zone = w.Box("zone", Vector3.Zero, Vector3.One, trigger: true);
+        var probe = w.Sphere("probe", Vector3.Zero, 0.3f);
+        var carrier = w.CreateObject("carrier");
+        carrier.AddComponent<Rigidbody>();
+        var own = change == BodyChange.BodyDestroyed ? probe.sceneObject.AddComponent<Rigidbody>() : null;
+        if (change == BodyChange.MovedOutFromUnderABody) probe.transform.SetParent(carrier.transform);
+        var log = Log(zone);
+        w.Step(PhysicsStep);
+        log.Clear();
+        // Unrelated copies and removals in between must not hide the change.
+        w.Destroy(w.CreateObject("bystander"));
+        w.Step(PhysicsStep);
+        log.Clear();
+
+        switch (change)
+        {
+            case BodyChange.BodyAdded: probe.sceneObject.AddComponent<Rigidbody>(); break;
+            case BodyChange.BodyDestroyed: w.Destroy(own); break;
+            case BodyChange.MovedUnderABody: probe.transform.SetParent(carrier.transform); break;
+            case BodyChange.MovedOutFromUnderABody: probe.transform.SetParent(null); break;
+        }
+        w.Step(PhysicsStep);
+        Assert.Equal(expected, log.Where(e => !e.StartsWith("stay")).ToArray());
+    }
+
     sealed class Thrower : Component
     {
         protected override void OnTriggerEnter(Collider other) => throw new InvalidOperationException("boom");
