@@ -12,14 +12,20 @@ public static class GalleryBench
     const float Dt = 1f / 60f;
     const int WarmUpFrames = 1800, MeasuredFrames = 1200, Blocks = 9;
 
-    public static void Run(int timedFrames)
+    static World AllOn()
     {
-        using var world = new World(Editions.Get("rostera"), seed: 1);
+        var world = new World(Editions.Get("rostera"), seed: 1);
         world.LoadSceneNow("HazardGallery");
         world.Step(Dt);
         foreach (var key in HazardGallery.Keys) world.Input.Device.Press(key);
         world.Step(Dt);
         foreach (var key in HazardGallery.Keys) world.Input.Device.Release(key);
+        return world;
+    }
+
+    public static void Run(int timedFrames)
+    {
+        using var world = AllOn();
 
         // Long enough for every burst, pause, laser and wave cycle to have come round and
         // every list and queue to have grown to its size.

@@ -24,15 +24,37 @@ public sealed class Transform
     /// Bumped on every change here or above, so caches (physics bounds) know when to refresh.
     internal int version;
 
-    // World pose cached per version: hot readers (physics, facing the player) pay one check.
-    int cachedVersion = -1;
+    // World pose and matrix cached per version, apart: most readers (physics, facing the player)
+    // want a position or rotation only, and the matrix costs most to build.
+    int poseVersion = -1, matrixVersion = -1;
     Matrix4x4 worldMatrix;
+    Vector3 worldPosition;
     Quaternion worldRotation;
     Vector3 worldScale;
 
-    void Refresh()
+    void RefreshPose()
     {
-        if (cachedVersion == version) return;
+        if (poseVersion == version) return;
+        if (parentValue is not { } p)
+        {
+            worldPosition = localPositionValue;
+            worldRotation = localRotationValue;
+            worldScale = localScaleValue;
+        }
+        else
+        {
+            p.RefreshMatrix();
+            p.RefreshPose();
+            worldPosition = Vector3.Transform(localPositionValue, p.worldMatrix);
+            worldRotation = p.worldRotation * localRotationValue;
+            worldScale = p.worldScale * localScaleValue;
+        }
+        poseVersion = version;
+    }
+
+    void RefreshMatrix()
+    {
+        if (matrixVersion == version) return;
         // Scale, then rotate, then translate, built in place rather than by two matrix products.
         var local = Matrix4x4.CreateFromQuaternion(localRotationValue);
         var sc = localScaleValue;
@@ -40,20 +62,13 @@ public sealed class Transform
         local.M21 *= sc.Y; local.M22 *= sc.Y; local.M23 *= sc.Y;
         local.M31 *= sc.Z; local.M32 *= sc.Z; local.M33 *= sc.Z;
         local.Translation = localPositionValue;
-        if (parentValue is null)
-        {
-            worldMatrix = local;
-            worldRotation = localRotationValue;
-            worldScale = localScaleValue;
-        }
+        if (parentValue is null) worldMatrix = local;
         else
         {
-            parentValue.Refresh();
+            parentValue.RefreshMatrix();
             worldMatrix = local * parentValue.worldMatrix;
-            worldRotation = parentValue.worldRotation * localRotationValue;
-            worldScale = parentValue.worldScale * localScaleValue;
         }
-        cachedVersion = version;
+        matrixVersion = version;
     }
 
     public Vector3 localPosition
@@ -85,8 +100,8 @@ public sealed class Transform
         get
         {
             if (parentValue is null) return localPositionValue;
-            Refresh();
-            return worldMatrix.Translation;
+            RefreshPose();
+            return worldPosition;
         }
         set => localPosition = parentValue is null ? value : parentValue.InverseTransformPoint(value);
     }
@@ -96,7 +111,7 @@ public sealed class Transform
         get
         {
             if (parentValue is null) return localRotationValue;
-            Refresh();
+            RefreshPose();
             return worldRotation;
         }
         set => localRotation = parentValue is null ? value : Quaternion.Inverse(parentValue.rotation) * value;
@@ -113,7 +128,7 @@ public sealed class Transform
         get
         {
             if (parentValue is null) return localScaleValue;
-            Refresh();
+            RefreshPose();
             return worldScale;
         }
     }
@@ -124,7 +139,7 @@ public sealed class Transform
 
     public Vector3 TransformPoint(Vector3 local)
     {
-        Refresh();
+        RefreshMatrix();
         return Vector3.Transform(local, worldMatrix);
     }
 
@@ -143,7 +158,7 @@ public sealed class Transform
     {
         get
         {
-            Refresh();
+            RefreshMatrix();
             return worldMatrix;
         }
     }

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Rostera.Engine;
 
 /// Layer numbers and masks. A mask has bit n set for layer n.
@@ -75,6 +77,7 @@ public abstract class Collider : Component
 
     WorldShape shape;
     int shapeVersion = -1;
+    bool shapeFinite;
 
     /// World-space bounds of the volume, from the object's transform.
     public Bounds bounds
@@ -94,16 +97,17 @@ public abstract class Collider : Component
     /// The object whose body moves this collider (rigid body or character mover), or null for a static one.
     public SceneObject? BodyRoot
     {
-        get
-        {
-            // Kept until objects are re-parented or bodies come and go: this runs for every
-            // collider on every physics step.
-            long version = World.BodyVersion;
-            if (bodyRootVersion == version) return bodyRoot;
-            bodyRoot = FindBodyRoot();
-            bodyRootVersion = version;
-            return bodyRoot;
-        }
+        get => BodyRootAt(World.BodyVersion);
+    }
+
+    /// Kept until objects are re-parented or bodies come and go: this runs for every collider on
+    /// every physics step.
+    internal SceneObject? BodyRootAt(long bodyVersion)
+    {
+        if (bodyRootVersion == bodyVersion) return bodyRoot;
+        bodyRoot = FindBodyRoot();
+        bodyRootVersion = bodyVersion;
+        return bodyRoot;
     }
 
     SceneObject? FindBodyRoot()
@@ -120,7 +124,11 @@ public abstract class Collider : Component
     public bool IsLiveVolume => IsAlive && enabled && sceneObject.activeInHierarchy;
 
     /// `IsLiveVolume` for the physics step, which runs only while its world is alive.
-    internal bool IsLiveInStep => Owner is { } o && !destroyed && enabled && !o.destroyed && o.activeInHierarchy;
+    internal bool IsLiveInStep
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => Owner is { } o && !destroyed && enabled && !o.destroyed && o.activeInHierarchy;
+    }
 
     internal override void AttachToSystems() => World.Physics.Register(this);
     internal override void DetachFromSystems() => World.Physics.Unregister(this);
@@ -131,23 +139,38 @@ public abstract class Collider : Component
     /// The volume in world space, recomputed only when the transform or a size field changed.
     internal ref readonly WorldShape Shape
     {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         get
         {
-            var t = transform;
-            bool resized = ShapeFieldsChanged();
-            if (resized || shapeVersion != t.version)
-            {
-                shape = ComputeShape();
-                shapeVersion = t.version;
-            }
+            if (shapeVersion != transform.version || ShapeFieldsChanged()) RefreshShape();
             return ref shape;
         }
     }
+
+    void RefreshShape()
+    {
+        ShapeFieldsChanged();   // note the size fields this shape is made from
+        shape = ComputeShape();
+        shapeVersion = transform.version;
+        shapeFinite = shape.IsFinite;
+    }
+
+    /// Whether the shape as last refreshed has finite bounds (a NaN position gives none).
+    internal bool ShapeIsFinite => shapeFinite;
 
     /// The shape as last refreshed, for code that has just read `Shape` this step.
     internal ref readonly WorldShape CachedShape => ref shape;
 
     /// Whether a size field changed since the last shape (crouching shrinks a capsule), noting the new values.
+    /// A point of the volume's own frame in world space, from the world pose the volume is
+    /// built on (position, rotation, lossy scale) rather than the full matrix: cheaper, and
+    /// consistent with the box axes even under a skewing parent scale.
+    private protected static Vector3 WorldPoint(Transform t, Vector3 local) =>
+        local == Vector3.Zero ? t.position : WorldPoint(t, local, t.rotation, t.lossyScale);
+
+    private protected static Vector3 WorldPoint(Transform t, Vector3 local, Quaternion rotation, Vector3 scale) =>
+        local == Vector3.Zero ? t.position : t.position + Vector3.Transform(local * scale, rotation);
+
     internal abstract bool ShapeFieldsChanged();
     internal abstract WorldShape ComputeShape();
 
@@ -171,7 +194,9 @@ public sealed class BoxCollider : Collider
     internal override WorldShape ComputeShape()
     {
         var t = transform;
-        return WorldShape.Box(t.TransformPoint(center), t.rotation, Vector3.Abs(size * 0.5f * t.lossyScale));
+        var rotation = t.rotation;
+        var scale = t.lossyScale;
+        return WorldShape.Box(WorldPoint(t, center, rotation, scale), rotation, Vector3.Abs(size * 0.5f * scale));
     }
 
     public override Vector3 ClosestPoint(Vector3 p)
@@ -193,7 +218,7 @@ public sealed class SphereCollider : Collider
         get { var s = transform.lossyScale; return radius * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z))); }
     }
 
-    public Vector3 WorldCenter => transform.TransformPoint(center);
+    public Vector3 WorldCenter => WorldPoint(transform, center);
 
     float shapeRadius;
 
@@ -251,7 +276,7 @@ public class CapsuleCollider : Collider
             float axisScale = MathF.Abs(direction switch { 0 => s.X, 2 => s.Z, _ => s.Y });
             float r = WorldRadius;
             float halfInner = MathF.Max(0, height * axisScale * 0.5f - r);
-            var c = transform.TransformPoint(center);
+            var c = WorldPoint(transform, center);
             var dir = transform.TransformDirection(axis);
             return (c - dir * halfInner, c + dir * halfInner);
         }

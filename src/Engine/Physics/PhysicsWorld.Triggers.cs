@@ -97,24 +97,35 @@ public sealed partial class PhysicsWorld
             proxyCollider = new Collider[n];
             proxyRoot = new SceneObject[n];
         }
+        // Any cell size finds the same pairs; last step's, from the mean size then, saves a pass.
+        if (!(inverseCell > 0)) inverseCell = 1f;
         float sizeSum = 0;
+        long bodyVersion = world.BodyVersion;
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
             if (!c.IsLiveInStep) continue;
             ref readonly var s = ref c.Shape;
-            if (!s.IsFinite) continue;
-            var body = c.BodyRoot;
+            if (!c.ShapeIsFinite) continue;
+            var body = c.BodyRootAt(bodyVersion);
             int k = proxyCount++;
             proxyCollider[k] = c;
             proxyRoot[k] = body ?? c.sceneObject;
             ref var p = ref boxes[k];
+            ref var r = ref ranges[k];
             p.min = s.min;
             p.max = s.max;
             p.flags = (c.isTrigger ? ProxyFlags.Trigger : 0) | (body is not null ? ProxyFlags.Body : 0);
             if (body is not null) Push(ref queriers, ref querierCount, k);
             var size = s.max - s.min;
             sizeSum += MathF.Max(size.X, MathF.Max(size.Y, size.Z));
+            p.x0 = CellOf(s.min.X); p.y0 = CellOf(s.min.Y); p.z0 = CellOf(s.min.Z);
+            r.x1 = CellOf(s.max.X); r.y1 = CellOf(s.max.Y); r.z1 = CellOf(s.max.Z);
+            if (r.x1 - p.x0 >= MaxCellsPerAxis || r.y1 - p.y0 >= MaxCellsPerAxis || r.z1 - p.z0 >= MaxCellsPerAxis)
+            {
+                p.flags |= ProxyFlags.Large;
+                Push(ref large, ref largeCount, k);
+            }
         }
         if (previousCount > proxyCount)
         {
@@ -122,23 +133,8 @@ public sealed partial class PhysicsWorld
             Array.Clear(proxyCollider, proxyCount, previousCount - proxyCount);
             Array.Clear(proxyRoot, proxyCount, previousCount - proxyCount);
         }
-        if (proxyCount == 0) return;
-
         // Cells about twice the mean size keep a typical collider in one to eight cells.
-        float cell = MathF.Max(2f * sizeSum / proxyCount, 1e-3f);
-        inverseCell = 1f / cell;
-        for (int i = 0; i < proxyCount; i++)
-        {
-            ref var p = ref boxes[i];
-            ref var r = ref ranges[i];
-            p.x0 = CellOf(p.min.X); p.y0 = CellOf(p.min.Y); p.z0 = CellOf(p.min.Z);
-            r.x1 = CellOf(p.max.X); r.y1 = CellOf(p.max.Y); r.z1 = CellOf(p.max.Z);
-            if (r.x1 - p.x0 >= MaxCellsPerAxis || r.y1 - p.y0 >= MaxCellsPerAxis || r.z1 - p.z0 >= MaxCellsPerAxis)
-            {
-                p.flags |= ProxyFlags.Large;
-                Push(ref large, ref largeCount, i);
-            }
-        }
+        if (proxyCount > 0) inverseCell = 1f / MathF.Max(2f * sizeSum / proxyCount, 1e-3f);
     }
 
     int CellOf(float v) => (int)Math.Clamp(MathF.Floor(v * inverseCell), -1e9f, 1e9f);
