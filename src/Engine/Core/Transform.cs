@@ -272,7 +272,14 @@ public sealed class Transform
     void Touch()
     {
         version++;
-        foreach (var c in children) c.Touch();
+        for (int i = 0; i < children.Count; i++)
+        {
+            var c = children[i];
+            // A child with both caches stale has not been read since its last bump, and reading
+            // anything below it reads it too: its whole subtree is stale already.
+            if (c.poseVersion != c.version && c.matrixVersion != c.version) continue;
+            c.Touch();
+        }
     }
 
     static Vector3 SafeDivide(Vector3 a, Vector3 b) =>

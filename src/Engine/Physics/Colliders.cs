@@ -68,10 +68,22 @@ public readonly record struct Bounds(Vector3 center, Vector3 extents)
 /// character mover on the object or above it; colliders without one are static.
 public abstract class Collider : Component
 {
-    public bool isTrigger;
+    [SerializeField] bool isTriggerValue;
+
+    public bool isTrigger
+    {
+        get => isTriggerValue;
+        set
+        {
+            if (isTriggerValue == value) return;
+            isTriggerValue = value;
+            // Solid volumes are kept apart for the mover and the queries; tell the list.
+            if (physicsId >= 0) World.Physics.TriggerChanged(this);
+        }
+    }
     public Vector3 center;
 
-    [RuntimeState] internal int physicsId = -1;
+    [RuntimeState] internal int physicsId = -1, solidId = -1;
     /// Never reused, so a contact pair cannot outlive one collider and land on another.
     [RuntimeState] internal int uid;
 
