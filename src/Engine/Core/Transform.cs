@@ -31,6 +31,7 @@ public sealed class Transform
     Vector3 worldPosition;
     Quaternion worldRotation;
     Vector3 worldScale;
+    bool unskewed;
 
     void RefreshPose()
     {
@@ -40,14 +41,24 @@ public sealed class Transform
             worldPosition = localPositionValue;
             worldRotation = localRotationValue;
             worldScale = localScaleValue;
+            unskewed = true;
         }
         else
         {
-            p.RefreshMatrix();
             p.RefreshPose();
-            worldPosition = Vector3.Transform(localPositionValue, p.worldMatrix);
+            // A parent whose matrix is plain scale, rotation and translation places the child by
+            // its pose alone; only a skewed one needs its full matrix built.
+            if (p.unskewed) worldPosition = p.worldPosition + Vector3.Transform(localPositionValue * p.worldScale, p.worldRotation);
+            else
+            {
+                p.RefreshMatrix();
+                worldPosition = Vector3.Transform(localPositionValue, p.worldMatrix);
+            }
             worldRotation = p.worldRotation * localRotationValue;
             worldScale = p.worldScale * localScaleValue;
+            // Turning inside a non-uniform scale skews everything below.
+            var ps = p.worldScale;
+            unskewed = p.unskewed && ((ps.X == ps.Y && ps.Y == ps.Z) || localRotationValue == Quaternion.Identity);
         }
         poseVersion = version;
     }
@@ -121,6 +132,22 @@ public sealed class Transform
     {
         get => MathUtil.ToEuler(rotation);
         set => rotation = MathUtil.Euler(value);
+    }
+
+    /// Position, rotation and lossy scale in one go, for readers that want all three.
+    internal void GetWorldPose(out Vector3 position, out Quaternion rotation, out Vector3 scale)
+    {
+        if (parentValue is null)
+        {
+            position = localPositionValue;
+            rotation = localRotationValue;
+            scale = localScaleValue;
+            return;
+        }
+        RefreshPose();
+        position = worldPosition;
+        rotation = worldRotation;
+        scale = worldScale;
     }
 
     public Vector3 lossyScale

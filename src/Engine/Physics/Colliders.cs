@@ -81,7 +81,12 @@ public abstract class Collider : Component
             if (physicsId >= 0) World.Physics.TriggerChanged(this);
         }
     }
-    public Vector3 center;
+    [SerializeField] Vector3 centerValue;
+
+    // Size fields mark the shape stale as they are set, so the physics step need not compare them.
+    public Vector3 center { get => centerValue; set { centerValue = value; ShapeChanged(); } }
+
+    private protected void ShapeChanged() => shapeVersion = -1;
 
     [RuntimeState] internal int physicsId = -1, solidId = -1;
     /// Never reused, so a contact pair cannot outlive one collider and land on another.
@@ -154,15 +159,14 @@ public abstract class Collider : Component
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         get
         {
-            if (shapeVersion != transform.version || ShapeFieldsChanged()) RefreshShape();
+            if (shapeVersion != transform.version) RefreshShape();
             return ref shape;
         }
     }
 
     void RefreshShape()
     {
-        ShapeFieldsChanged();   // note the size fields this shape is made from
-        shape = ComputeShape();
+        ComputeShape(ref shape);
         shapeVersion = transform.version;
         shapeFinite = shape.IsFinite;
     }
@@ -177,38 +181,27 @@ public abstract class Collider : Component
     /// A point of the volume's own frame in world space, from the world pose the volume is
     /// built on (position, rotation, lossy scale) rather than the full matrix: cheaper, and
     /// consistent with the box axes even under a skewing parent scale.
-    private protected static Vector3 WorldPoint(Transform t, Vector3 local) =>
-        local == Vector3.Zero ? t.position : WorldPoint(t, local, t.rotation, t.lossyScale);
+    private protected static Vector3 WorldPoint(Transform t, Vector3 local)
+    {
+        t.GetWorldPose(out var position, out var rotation, out var scale);
+        return local == Vector3.Zero ? position : position + Vector3.Transform(local * scale, rotation);
+    }
 
-    private protected static Vector3 WorldPoint(Transform t, Vector3 local, Quaternion rotation, Vector3 scale) =>
-        local == Vector3.Zero ? t.position : t.position + Vector3.Transform(local * scale, rotation);
-
-    internal abstract bool ShapeFieldsChanged();
-    internal abstract WorldShape ComputeShape();
-
-    private protected Vector3 shapeCenter;
+    internal abstract void ComputeShape(ref WorldShape s);
 }
 
 public sealed class BoxCollider : Collider
 {
-    public Vector3 size = Vector3.One;
+    [SerializeField] Vector3 sizeValue = Vector3.One;
 
-    Vector3 shapeSize;
+    public Vector3 size { get => sizeValue; set { sizeValue = value; ShapeChanged(); } }
 
-    internal override bool ShapeFieldsChanged()
+    internal override void ComputeShape(ref WorldShape s)
     {
-        if (center == shapeCenter && size == shapeSize) return false;
-        shapeCenter = center;
-        shapeSize = size;
-        return true;
-    }
-
-    internal override WorldShape ComputeShape()
-    {
-        var t = transform;
-        var rotation = t.rotation;
-        var scale = t.lossyScale;
-        return WorldShape.Box(WorldPoint(t, center, rotation, scale), rotation, Vector3.Abs(size * 0.5f * scale));
+        transform.GetWorldPose(out var position, out var rotation, out var scale);
+        WorldShape.Axes(rotation, out var x, out var y, out var z);
+        var c = center * scale;
+        s.SetBox(position + x * c.X + y * c.Y + z * c.Z, x, y, z, Vector3.Abs(size * 0.5f * scale));
     }
 
     public override Vector3 ClosestPoint(Vector3 p)
@@ -223,7 +216,9 @@ public sealed class BoxCollider : Collider
 
 public sealed class SphereCollider : Collider
 {
-    public float radius = 0.5f;
+    [SerializeField] float radiusValue = 0.5f;
+
+    public float radius { get => radiusValue; set { radiusValue = value; ShapeChanged(); } }
 
     public float WorldRadius
     {
@@ -232,20 +227,10 @@ public sealed class SphereCollider : Collider
 
     public Vector3 WorldCenter => WorldPoint(transform, center);
 
-    float shapeRadius;
-
-    internal override bool ShapeFieldsChanged()
-    {
-        if (center == shapeCenter && radius == shapeRadius) return false;
-        shapeCenter = center;
-        shapeRadius = radius;
-        return true;
-    }
-
-    internal override WorldShape ComputeShape()
+    internal override void ComputeShape(ref WorldShape s)
     {
         var c = WorldCenter;
-        return WorldShape.Round(ShapeKind.Sphere, c, c, WorldRadius);
+        s = WorldShape.Round(ShapeKind.Sphere, c, c, WorldRadius);
     }
 
     public override Vector3 ClosestPoint(Vector3 p)
@@ -260,9 +245,13 @@ public sealed class SphereCollider : Collider
 /// A capsule along one local axis (0 = X, 1 = Y, 2 = Z); `height` includes both caps.
 public class CapsuleCollider : Collider
 {
-    public float radius = 0.5f;
-    public float height = 2f;
-    public int direction = 1;
+    [SerializeField] float radiusValue = 0.5f;
+    [SerializeField] float heightValue = 2f;
+    [SerializeField] int directionValue = 1;
+
+    public float radius { get => radiusValue; set { radiusValue = value; ShapeChanged(); } }
+    public float height { get => heightValue; set { heightValue = value; ShapeChanged(); } }
+    public int direction { get => directionValue; set { directionValue = value; ShapeChanged(); } }
 
     public float WorldRadius
     {
@@ -294,23 +283,10 @@ public class CapsuleCollider : Collider
         }
     }
 
-    float shapeRadius, shapeHeight;
-    int shapeDirection;
-
-    internal override bool ShapeFieldsChanged()
-    {
-        if (center == shapeCenter && radius == shapeRadius && height == shapeHeight && direction == shapeDirection) return false;
-        shapeCenter = center;
-        shapeRadius = radius;
-        shapeHeight = height;
-        shapeDirection = direction;
-        return true;
-    }
-
-    internal override WorldShape ComputeShape()
+    internal override void ComputeShape(ref WorldShape s)
     {
         var (a, b) = Segment;
-        return WorldShape.Round(ShapeKind.Capsule, a, b, WorldRadius);
+        s = WorldShape.Round(ShapeKind.Capsule, a, b, WorldRadius);
     }
 
     public override Vector3 ClosestPoint(Vector3 p)

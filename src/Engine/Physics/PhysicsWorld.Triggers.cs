@@ -1,3 +1,4 @@
+using System.Runtime.Intrinsics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
@@ -47,8 +48,9 @@ public sealed partial class PhysicsWorld
     readonly List<ContactEvent> exitEvents = new();
     ProxyBox[] boxes = new ProxyBox[64];
     CellRange[] ranges = new CellRange[64];
-    Collider[] proxyCollider = new Collider[64];
-    SceneObject[] proxyRoot = new SceneObject[64];
+    // Wrapped so a store skips the covariance check an array of a non-sealed class needs.
+    struct ProxyRef { public Collider collider; public SceneObject root; }
+    ProxyRef[] proxyRefs = new ProxyRef[64];
     int proxyCount;
     int[] queriers = new int[16];
     int querierCount;
@@ -94,23 +96,24 @@ public sealed partial class PhysicsWorld
             int n = Math.Max(colliders.Count, boxes.Length * 2);
             boxes = new ProxyBox[n];
             ranges = new CellRange[n];
-            proxyCollider = new Collider[n];
-            proxyRoot = new SceneObject[n];
+            proxyRefs = new ProxyRef[n];
         }
         // Any cell size finds the same pairs; last step's, from the mean size then, saves a pass.
         if (!(inverseCell > 0)) inverseCell = 1f;
         float sizeSum = 0;
         long bodyVersion = world.BodyVersion;
-        for (int i = 0; i < colliders.Count; i++)
+        var all = CollectionsMarshal.AsSpan(colliders);
+        for (int i = 0; i < all.Length; i++)
         {
-            var c = colliders[i];
+            var c = all[i];
             if (!c.IsLiveInStep) continue;
             ref readonly var s = ref c.Shape;
             if (!c.ShapeIsFinite) continue;
             var body = c.BodyRootAt(bodyVersion);
             int k = proxyCount++;
-            proxyCollider[k] = c;
-            proxyRoot[k] = body ?? c.sceneObject;
+            ref var pr = ref proxyRefs[k];
+            pr.collider = c;
+            pr.root = body ?? c.Owner!;
             ref var p = ref boxes[k];
             ref var r = ref ranges[k];
             p.min = s.min;
@@ -119,8 +122,10 @@ public sealed partial class PhysicsWorld
             if (body is not null) Push(ref queriers, ref querierCount, k);
             var size = s.max - s.min;
             sizeSum += MathF.Max(size.X, MathF.Max(size.Y, size.Z));
-            p.x0 = CellOf(s.min.X); p.y0 = CellOf(s.min.Y); p.z0 = CellOf(s.min.Z);
-            r.x1 = CellOf(s.max.X); r.y1 = CellOf(s.max.Y); r.z1 = CellOf(s.max.Z);
+            var lo = CellsOf(s.min);
+            var hi = CellsOf(s.max);
+            p.x0 = lo.GetElement(0); p.y0 = lo.GetElement(1); p.z0 = lo.GetElement(2);
+            r.x1 = hi.GetElement(0); r.y1 = hi.GetElement(1); r.z1 = hi.GetElement(2);
             if (r.x1 - p.x0 >= MaxCellsPerAxis || r.y1 - p.y0 >= MaxCellsPerAxis || r.z1 - p.z0 >= MaxCellsPerAxis)
             {
                 p.flags |= ProxyFlags.Large;
@@ -130,14 +135,15 @@ public sealed partial class PhysicsWorld
         if (previousCount > proxyCount)
         {
             // Drop last step's references so destroyed objects are not kept alive here.
-            Array.Clear(proxyCollider, proxyCount, previousCount - proxyCount);
-            Array.Clear(proxyRoot, proxyCount, previousCount - proxyCount);
+            Array.Clear(proxyRefs, proxyCount, previousCount - proxyCount);
         }
         // Cells about twice the mean size keep a typical collider in one to eight cells.
         if (proxyCount > 0) inverseCell = 1f / MathF.Max(2f * sizeSum / proxyCount, 1e-3f);
     }
 
-    int CellOf(float v) => (int)Math.Clamp(MathF.Floor(v * inverseCell), -1e9f, 1e9f);
+    // All three axes at once; clamped so a far-flung collider cannot overflow the cell numbers.
+    Vector128<int> CellsOf(Vector3 v) => Vector128.ConvertToInt32(Vector128.Clamp(
+        Vector128.Floor(v.AsVector128() * inverseCell), Vector128.Create(-1e9f), Vector128.Create(1e9f)));
 
     static int Hash(int x, int y, int z) => unchecked(x * 73856093 ^ y * 19349663 ^ z * 83492791);
 
@@ -239,10 +245,10 @@ public sealed partial class PhysicsWorld
         ref var q = ref boxes[j];
         if (((p.flags | q.flags) & ProxyFlags.Trigger) == 0) return;
         if (p.min.X > q.max.X || p.max.X < q.min.X || p.min.Y > q.max.Y || p.max.Y < q.min.Y || p.min.Z > q.max.Z || p.max.Z < q.min.Z) return;
-        if (proxyRoot[i] == proxyRoot[j]) return;
+        if (proxyRefs[i].root == proxyRefs[j].root) return;
 
-        var a = proxyCollider[i];
-        var b = proxyCollider[j];
+        var a = proxyRefs[i].collider;
+        var b = proxyRefs[j].collider;
         if (a.uid > b.uid) (a, b) = (b, a);
         var key = new PairKey(a.uid, b.uid);
         ref var known = ref CollectionsMarshal.GetValueRefOrNullRef(contacts, key);

@@ -198,6 +198,40 @@ public class TriggerContactTests
         Assert.Equal(expected, log.Where(e => !e.StartsWith("stay")).ToArray());
     }
 
+    public enum Resize { BoxSize, BoxCenter, SphereRadius, CapsuleHeight }
+
+    // Nothing moves: only a size field set at run time brings the two together.
+    [Theory]
+    [InlineData(Resize.BoxSize)]
+    [InlineData(Resize.BoxCenter)]
+    [InlineData(Resize.SphereRadius)]
+    [InlineData(Resize.CapsuleHeight)]
+    public void A_volume_resized_at_run_time_reaches_what_it_now_overlaps(Resize resize)
+    {
+        using var w = TestWorld.New();
+        var ball = w.Sphere("ball", new Vector3(2, 0, 0), 0.3f);
+        ball.sceneObject.AddComponent<Rigidbody>();
+        Collider zone = resize switch
+        {
+            Resize.SphereRadius => w.Sphere("zone", Vector3.Zero, 0.5f, trigger: true),
+            Resize.CapsuleHeight => w.Capsule("zone", Vector3.Zero, 0.5f, 1f, direction: 0, trigger: true),
+            _ => w.Box("zone", Vector3.Zero, Vector3.One, trigger: true),
+        };
+        var log = Log(zone);
+        w.Step(PhysicsStep);
+        Assert.Empty(log);
+
+        switch (zone)
+        {
+            case BoxCollider box when resize == Resize.BoxSize: box.size = new Vector3(4, 1, 1); break;
+            case BoxCollider box: box.center = new Vector3(1.5f, 0, 0); break;
+            case SphereCollider sphere: sphere.radius = 1.9f; break;
+            case CapsuleCollider capsule: capsule.height = 4f; break;
+        }
+        w.Step(PhysicsStep);
+        Assert.Equal(new[] { "enter zone<-ball" }, log);
+    }
+
     sealed class Thrower : Component
     {
         protected override void OnTriggerEnter(Collider other) => throw new InvalidOperationException("boom");
