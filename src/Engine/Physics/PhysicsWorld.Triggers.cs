@@ -153,21 +153,25 @@ public sealed partial class PhysicsWorld
         array[count++] = value;
     }
 
+    // Only colliders with a body go into the grid, since a pair needs one: a scene has a few
+    // (the player, thrown things) against many hazards, so the grid stays tiny and every
+    // collider looks itself up in it.
     void BuildGrid()
     {
         int entries = 0;
-        for (int i = 0; i < proxyCount; i++)
+        for (int n = 0; n < querierCount; n++)
         {
+            int i = queriers[n];
             ref var p = ref boxes[i];
             ref var r = ref ranges[i];
             if ((p.flags & ProxyFlags.Large) == 0) entries += (r.x1 - p.x0 + 1) * (r.y1 - p.y0 + 1) * (r.z1 - p.z0 + 1);
         }
         if (entryBucket.Length < entries)
         {
-            int n = Math.Max(entries, entryBucket.Length * 2);
-            entryBucket = new int[n];
-            entryProxy = new int[n];
-            cellItems = new int[n];
+            int size = Math.Max(entries, entryBucket.Length * 2);
+            entryBucket = new int[size];
+            entryProxy = new int[size];
+            cellItems = new int[size];
         }
         int buckets = 16;
         while (buckets < entries) buckets <<= 1;
@@ -176,8 +180,9 @@ public sealed partial class PhysicsWorld
         Array.Clear(bucketStart, 0, buckets + 1);
 
         int e = 0;
-        for (int i = 0; i < proxyCount; i++)
+        for (int n = 0; n < querierCount; n++)
         {
+            int i = queriers[n];
             ref var p = ref boxes[i];
             if ((p.flags & ProxyFlags.Large) != 0) continue;
             ref var r = ref ranges[i];
@@ -202,40 +207,48 @@ public sealed partial class PhysicsWorld
 
     void FindPairs()
     {
-        // Only colliders with a body ask for neighbours, since a pair needs one. Two bodies meet
-        // once: the one with the lower index asks.
-        for (int n = 0; n < querierCount; n++)
+        if (querierCount == 0) return;
+        for (int j = 0; j < proxyCount; j++)
         {
-            int i = queriers[n];
-            ref var p = ref boxes[i];
-            if ((p.flags & ProxyFlags.Large) != 0)
+            ref var q = ref boxes[j];
+            bool jBody = (q.flags & ProxyFlags.Body) != 0;
+            if ((q.flags & ProxyFlags.Large) != 0)
             {
-                for (int j = 0; j < proxyCount; j++)
-                    if (j != i && !((boxes[j].flags & ProxyFlags.Body) != 0 && j < i)) Consider(i, j);
+                if (jBody)
+                {
+                    // A large body is in no cell, so it meets everyone itself; two large bodies
+                    // meet once, through the one listed first.
+                    for (int i = 0; i < proxyCount; i++)
+                        if (i != j && !((boxes[i].flags & (ProxyFlags.Body | ProxyFlags.Large)) == (ProxyFlags.Body | ProxyFlags.Large) && i < j)) Consider(j, i);
+                }
+                else
+                {
+                    for (int n = 0; n < querierCount; n++)
+                    {
+                        int i = queriers[n];
+                        if ((boxes[i].flags & ProxyFlags.Large) == 0) Consider(i, j);
+                    }
+                }
                 continue;
             }
-            ref var r = ref ranges[i];
-            for (int x = p.x0; x <= r.x1; x++)
-                for (int y = p.y0; y <= r.y1; y++)
-                    for (int z = p.z0; z <= r.z1; z++)
+            ref var r = ref ranges[j];
+            for (int x = q.x0; x <= r.x1; x++)
+                for (int y = q.y0; y <= r.y1; y++)
+                    for (int z = q.z0; z <= r.z1; z++)
                     {
                         int bucket = Hash(x, y, z) & bucketMask;
                         for (int k = bucketStart[bucket], end = bucketStart[bucket + 1]; k < end; k++)
                         {
-                            int j = cellItems[k];
-                            if (j == i) continue;
-                            ref var q = ref boxes[j];
-                            if ((q.flags & ProxyFlags.Body) != 0 && j < i) continue;
+                            int i = cellItems[k];
+                            if (i == j) continue;
+                            // Two bodies find each other twice; the one listed first speaks.
+                            if (jBody && i > j) continue;
+                            ref var p = ref boxes[i];
                             // Two colliders share several cells; only the first shared cell speaks for them.
                             if (Math.Max(p.x0, q.x0) != x || Math.Max(p.y0, q.y0) != y || Math.Max(p.z0, q.z0) != z) continue;
                             Consider(i, j);
                         }
                     }
-            for (int k = 0; k < largeCount; k++)
-            {
-                int j = large[k];
-                if (j != i && !((boxes[j].flags & ProxyFlags.Body) != 0 && j < i)) Consider(i, j);
-            }
         }
     }
 

@@ -360,6 +360,12 @@ public class TriggerContactTests
             Add(c);
         }
 
+        // A second large body, listed after the small ones it overlaps: two large bodies meet once.
+        var halo = w.Sphere("halo", new Vector3(6, 0, 0), 8f, trigger: true);
+        halo.sceneObject.AddComponent<Rigidbody>(b => b.isKinematic = true);
+        Add(halo);
+        roots.Add(halo.sceneObject);
+
         CapsuleCollider CapsuleUnder(World world, string name, Vector3 at, Transform? parent, bool trigger)
         {
             var o = world.CreateObject(name, parent);
