@@ -10,20 +10,28 @@ namespace Rostera.Bench;
 public static class GalleryBench
 {
     const float Dt = 1f / 60f;
-    const int WarmUpFrames = 1800, MeasuredFrames = 1200, TimedFrames = 3600;
+    const int WarmUpFrames = 1800, MeasuredFrames = 1200, Blocks = 9;
 
-    public static void Run()
+    static World AllOn()
     {
-        using var world = new World(Editions.Get("rostera"), seed: 1);
+        var world = new World(Editions.Get("rostera"), seed: 1);
         world.LoadSceneNow("HazardGallery");
         world.Step(Dt);
         foreach (var key in HazardGallery.Keys) world.Input.Device.Press(key);
         world.Step(Dt);
         foreach (var key in HazardGallery.Keys) world.Input.Device.Release(key);
+        return world;
+    }
+
+    public static void Run(int timedFrames)
+    {
+        using var world = AllOn();
 
         // Long enough for every burst, pause, laser and wave cycle to have come round and
         // every list and queue to have grown to its size.
-        for (int i = 0; i < WarmUpFrames; i++) world.Step(Dt);
+        // Two wall seconds at least, so the JIT has moved the hot code to its optimised tier.
+        var warm = Stopwatch.StartNew();
+        for (int i = 0; i < WarmUpFrames || warm.Elapsed.TotalSeconds < 2; i++) world.Step(Dt);
 
         long all = 0, quiet = 0;
         int quietFrames = 0;
@@ -43,15 +51,21 @@ public static class GalleryBench
             quietFrames++;
         }
 
-        var clock = Stopwatch.StartNew();
-        for (int i = 0; i < TimedFrames; i++) world.Step(Dt);
-        clock.Stop();
-        double simulated = TimedFrames * (double)Dt;
-
+        // Blocks of frames timed one by one: the best block shows the code's speed, the median
+        // what a busy machine gives.
+        var blocks = new double[Blocks];
+        for (int b = 0; b < Blocks; b++)
+        {
+            var clock = Stopwatch.StartNew();
+            for (int i = 0; i < timedFrames; i++) world.Step(Dt);
+            blocks[b] = clock.Elapsed.TotalSeconds;
+        }
+        Array.Sort(blocks);
+        double simulated = timedFrames * (double)Dt;
         Console.WriteLine($"hazard gallery, every pattern on, {world.Objects.Count} live objects, {world.Physics.Colliders.Count} colliders");
         Console.WriteLine($"allocated: {(double)all / MeasuredFrames:F1} bytes a frame over {MeasuredFrames} frames");
         Console.WriteLine($"allocated: {(quietFrames == 0 ? 0 : (double)quiet / quietFrames):F1} bytes a frame over the {quietFrames} frames that copied or removed nothing");
-        Console.WriteLine($"speed: {simulated / clock.Elapsed.TotalSeconds:F0} simulated seconds per wall second ({clock.Elapsed.TotalMilliseconds / TimedFrames:F3} ms a frame)");
+        Console.WriteLine($"speed: best {simulated / blocks[0]:F0}, median {simulated / blocks[Blocks / 2]:F0} simulated seconds per wall second ({blocks[0] * 1e3 / timedFrames:F3} / {blocks[Blocks / 2] * 1e3 / timedFrames:F3} ms a frame; {Blocks} blocks of {timedFrames} frames)");
         foreach (var error in world.Log.Errors.Take(3)) Console.WriteLine($"log error: {error}");
     }
 }

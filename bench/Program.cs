@@ -9,7 +9,7 @@ public static class Program
         // Whole-scene measurements run on their own; the rest goes to BenchmarkDotNet.
         if (args is ["gallery", ..])
         {
-            GalleryBench.Run();
+            GalleryBench.Run(args.Length > 1 ? int.Parse(args[1]) : 6000);
             return;
         }
         if (args is ["budget", ..])

@@ -6,6 +6,8 @@ namespace Rostera.Engine;
 public abstract class Component
 {
     SceneObject? owner;
+    // Kept here as well: game code reads its transform many times a frame.
+    Transform? transformValue;
     bool enabledValue = true;
     internal bool awoken, started, destroyed, enabledCalled;
     internal long creationOrder;
@@ -16,7 +18,7 @@ public abstract class Component
     internal int life;
 
     public SceneObject sceneObject => owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object.");
-    public Transform transform => sceneObject.transform;
+    public Transform transform => transformValue ?? sceneObject.transform;
     public World World => sceneObject.World;
     public Time Time => World.Time;
     public Input Input => World.Input;
@@ -40,9 +42,15 @@ public abstract class Component
 
     public bool IsAttached => owner is not null;
 
+    internal SceneObject? Owner => owner;
+
     public bool isActiveAndEnabled => enabledValue && owner is not null && owner.activeInHierarchy && !destroyed;
 
-    internal void Attach(SceneObject o) => owner = o;
+    internal void Attach(SceneObject o)
+    {
+        owner = o;
+        transformValue = o.transform;
+    }
 
     /// A pooled copy starts a new life: its old calls and routines are not its own any more.
     internal void Revive(bool enabled)

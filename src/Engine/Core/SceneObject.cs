@@ -76,7 +76,8 @@ public sealed class SceneObject
 
     internal void OnParentChanged()
     {
-        World.StructureChanged();
+        // An object being created has nothing yet whose body could change.
+        if (components.Count > 0 || transform.childCount > 0) World.BodiesChanged();
         World.RefreshActivation(this);
     }
 
@@ -97,7 +98,7 @@ public sealed class SceneObject
         return c;
     }
 
-    internal void AddCopiedComponent(Component c) => World.AttachComponent(this, c, null);
+    internal void AddCopiedComponent(Component c) => World.AttachComponent(this, c, null, copying: true);
 
     public T? GetComponent<T>() where T : class
     {

@@ -24,15 +24,48 @@ public sealed class Transform
     /// Bumped on every change here or above, so caches (physics bounds) know when to refresh.
     internal int version;
 
-    // World pose cached per version: hot readers (physics, facing the player) pay one check.
-    int cachedVersion = -1;
+    // World pose and matrix cached per version, apart: most readers (physics, facing the player)
+    // want a position or rotation only, and the matrix costs most to build.
+    int poseVersion = -1, matrixVersion = -1;
     Matrix4x4 worldMatrix;
+    Vector3 worldPosition;
     Quaternion worldRotation;
     Vector3 worldScale;
+    bool unskewed;
 
-    void Refresh()
+    void RefreshPose()
     {
-        if (cachedVersion == version) return;
+        if (poseVersion == version) return;
+        if (parentValue is not { } p)
+        {
+            worldPosition = localPositionValue;
+            worldRotation = localRotationValue;
+            worldScale = localScaleValue;
+            unskewed = true;
+        }
+        else
+        {
+            p.RefreshPose();
+            // A parent whose matrix is plain scale, rotation and translation places the child by
+            // its pose alone; only a skewed one needs its full matrix built.
+            if (p.unskewed) worldPosition = p.worldPosition + Vector3.Transform(localPositionValue * p.worldScale, p.worldRotation);
+            else
+            {
+                p.RefreshMatrix();
+                worldPosition = Vector3.Transform(localPositionValue, p.worldMatrix);
+            }
+            worldRotation = p.worldRotation * localRotationValue;
+            worldScale = p.worldScale * localScaleValue;
+            // Turning inside a non-uniform scale skews everything below.
+            var ps = p.worldScale;
+            unskewed = p.unskewed && ((ps.X == ps.Y && ps.Y == ps.Z) || localRotationValue == Quaternion.Identity);
+        }
+        poseVersion = version;
+    }
+
+    void RefreshMatrix()
+    {
+        if (matrixVersion == version) return;
         // Scale, then rotate, then translate, built in place rather than by two matrix products.
         var local = Matrix4x4.CreateFromQuaternion(localRotationValue);
         var sc = localScaleValue;
@@ -40,20 +73,13 @@ public sealed class Transform
         local.M21 *= sc.Y; local.M22 *= sc.Y; local.M23 *= sc.Y;
         local.M31 *= sc.Z; local.M32 *= sc.Z; local.M33 *= sc.Z;
         local.Translation = localPositionValue;
-        if (parentValue is null)
-        {
-            worldMatrix = local;
-            worldRotation = localRotationValue;
-            worldScale = localScaleValue;
-        }
+        if (parentValue is null) worldMatrix = local;
         else
         {
-            parentValue.Refresh();
+            parentValue.RefreshMatrix();
             worldMatrix = local * parentValue.worldMatrix;
-            worldRotation = parentValue.worldRotation * localRotationValue;
-            worldScale = parentValue.worldScale * localScaleValue;
         }
-        cachedVersion = version;
+        matrixVersion = version;
     }
 
     public Vector3 localPosition
@@ -85,8 +111,8 @@ public sealed class Transform
         get
         {
             if (parentValue is null) return localPositionValue;
-            Refresh();
-            return worldMatrix.Translation;
+            RefreshPose();
+            return worldPosition;
         }
         set => localPosition = parentValue is null ? value : parentValue.InverseTransformPoint(value);
     }
@@ -96,7 +122,7 @@ public sealed class Transform
         get
         {
             if (parentValue is null) return localRotationValue;
-            Refresh();
+            RefreshPose();
             return worldRotation;
         }
         set => localRotation = parentValue is null ? value : Quaternion.Inverse(parentValue.rotation) * value;
@@ -108,12 +134,28 @@ public sealed class Transform
         set => rotation = MathUtil.Euler(value);
     }
 
+    /// Position, rotation and lossy scale in one go, for readers that want all three.
+    internal void GetWorldPose(out Vector3 position, out Quaternion rotation, out Vector3 scale)
+    {
+        if (parentValue is null)
+        {
+            position = localPositionValue;
+            rotation = localRotationValue;
+            scale = localScaleValue;
+            return;
+        }
+        RefreshPose();
+        position = worldPosition;
+        rotation = worldRotation;
+        scale = worldScale;
+    }
+
     public Vector3 lossyScale
     {
         get
         {
             if (parentValue is null) return localScaleValue;
-            Refresh();
+            RefreshPose();
             return worldScale;
         }
     }
@@ -124,7 +166,7 @@ public sealed class Transform
 
     public Vector3 TransformPoint(Vector3 local)
     {
-        Refresh();
+        RefreshMatrix();
         return Vector3.Transform(local, worldMatrix);
     }
 
@@ -143,7 +185,7 @@ public sealed class Transform
     {
         get
         {
-            Refresh();
+            RefreshMatrix();
             return worldMatrix;
         }
     }
@@ -257,7 +299,14 @@ public sealed class Transform
     void Touch()
     {
         version++;
-        foreach (var c in children) c.Touch();
+        for (int i = 0; i < children.Count; i++)
+        {
+            var c = children[i];
+            // A child with both caches stale has not been read since its last bump, and reading
+            // anything below it reads it too: its whole subtree is stale already.
+            if (c.poseVersion != c.version && c.matrixVersion != c.version) continue;
+            c.Touch();
+        }
     }
 
     static Vector3 SafeDivide(Vector3 a, Vector3 b) =>

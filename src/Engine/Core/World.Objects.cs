@@ -25,15 +25,19 @@ public sealed partial class World
         return o;
     }
 
-    /// Bumped whenever parents change or components are added or destroyed, for caches of
-    /// hierarchy lookups (a collider's body).
-    public long StructureVersion { get; private set; }
+    /// Bumped when a live object changes parent or gains or loses a body, for colliders that keep
+    /// the object whose body moves them. Copies being filled in do not bump it: their colliders
+    /// have no body cached yet, and a body only moves colliders on its own object and below.
+    internal long BodyVersion { get; private set; }
 
-    internal void StructureChanged() => StructureVersion++;
+    internal void BodiesChanged() => BodyVersion++;
 
-    internal void AttachComponent(SceneObject o, Component c, Action<Component>? configure, bool listed = false)
+    static bool IsBody(Component c) => c is Rigidbody or CharacterController;
+
+    /// `listed` is a pooled copy being filled in again, whose components are in place already.
+    internal void AttachComponent(SceneObject o, Component c, Action<Component>? configure, bool listed = false, bool copying = false)
     {
-        StructureVersion++;
+        if (!listed && !copying && IsBody(c)) BodyVersion++;
         if (o.destroyed) throw new InvalidOperationException($"Cannot add {c.GetType().Name} to destroyed '{o.name}'.");
         c.Attach(o);
         c.creationOrder = nextOrder++;
@@ -169,7 +173,6 @@ public sealed partial class World
 
     void MarkDestroyed(SceneObject o)
     {
-        StructureVersion++;
         o.destroyed = true;
         foreach (var c in o.components) c.destroyed = true;
         var children = o.transform.Children;
@@ -180,7 +183,7 @@ public sealed partial class World
     {
         if (c is null || c.destroyed) return;
         c.destroyed = true;
-        StructureVersion++;
+        if (IsBody(c)) BodyVersion++;
         destroyComponentQueue.Add(c);
     }
 
@@ -311,7 +314,6 @@ public sealed partial class World
         o.activeInHierarchyValue = o.ComputeActiveInHierarchy();
         allObjects.Add(o);
         TagList(o.tagValue).Add(o);
-        StructureVersion++;
     }
 
     /// Moves a root object (and its children) to the scene that survives loads.

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Rostera.Engine;
 
 /// Layer numbers and masks. A mask has bit n set for layer n.
@@ -66,16 +68,33 @@ public readonly record struct Bounds(Vector3 center, Vector3 extents)
 /// character mover on the object or above it; colliders without one are static.
 public abstract class Collider : Component
 {
-    public bool isTrigger;
-    public Vector3 center;
+    [SerializeField] bool isTriggerValue;
 
-    [RuntimeState] internal int physicsId = -1;
+    public bool isTrigger
+    {
+        get => isTriggerValue;
+        set
+        {
+            if (isTriggerValue == value) return;
+            isTriggerValue = value;
+            // Solid volumes are kept apart for the mover and the queries; tell the list.
+            if (physicsId >= 0) World.Physics.TriggerChanged(this);
+        }
+    }
+    [SerializeField] Vector3 centerValue;
+
+    // Size fields mark the shape stale as they are set, so the physics step need not compare them.
+    public Vector3 center { get => centerValue; set { centerValue = value; ShapeChanged(); } }
+
+    private protected void ShapeChanged() => shapeVersion = -1;
+
+    [RuntimeState] internal int physicsId = -1, solidId = -1;
     /// Never reused, so a contact pair cannot outlive one collider and land on another.
     [RuntimeState] internal int uid;
 
     WorldShape shape;
-    ShapeFields shapeFields;
     int shapeVersion = -1;
+    bool shapeFinite;
 
     /// World-space bounds of the volume, from the object's transform.
     public Bounds bounds
@@ -90,21 +109,22 @@ public abstract class Collider : Component
     public Rigidbody? attachedRigidbody => GetComponentInParent<Rigidbody>();
 
     [RuntimeState] SceneObject? bodyRoot;
-    [RuntimeState] long bodyRootStructure = -1;
+    [RuntimeState] long bodyRootVersion = -1;
 
     /// The object whose body moves this collider (rigid body or character mover), or null for a static one.
     public SceneObject? BodyRoot
     {
-        get
-        {
-            // Kept until objects are re-parented or components come and go: this runs for every
-            // collider on every physics step.
-            long structure = World.StructureVersion;
-            if (bodyRootStructure == structure) return bodyRoot;
-            bodyRoot = FindBodyRoot();
-            bodyRootStructure = structure;
-            return bodyRoot;
-        }
+        get => BodyRootAt(World.BodyVersion);
+    }
+
+    /// Kept until objects are re-parented or bodies come and go: this runs for every collider on
+    /// every physics step.
+    internal SceneObject? BodyRootAt(long bodyVersion)
+    {
+        if (bodyRootVersion == bodyVersion) return bodyRoot;
+        bodyRoot = FindBodyRoot();
+        bodyRootVersion = bodyVersion;
+        return bodyRoot;
     }
 
     SceneObject? FindBodyRoot()
@@ -120,6 +140,13 @@ public abstract class Collider : Component
 
     public bool IsLiveVolume => IsAlive && enabled && sceneObject.activeInHierarchy;
 
+    /// `IsLiveVolume` for the physics step, which runs only while its world is alive.
+    internal bool IsLiveInStep
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => Owner is { } o && !destroyed && enabled && !o.destroyed && o.activeInHierarchy;
+    }
+
     internal override void AttachToSystems() => World.Physics.Register(this);
     internal override void DetachFromSystems() => World.Physics.Unregister(this);
 
@@ -129,40 +156,52 @@ public abstract class Collider : Component
     /// The volume in world space, recomputed only when the transform or a size field changed.
     internal ref readonly WorldShape Shape
     {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         get
         {
-            var t = transform;
-            var fields = CurrentShapeFields();
-            if (shapeVersion != t.version || shapeFields != fields)
-            {
-                shape = ComputeShape();
-                shapeFields = fields;
-                shapeVersion = t.version;
-            }
+            if (shapeVersion != transform.version) RefreshShape();
             return ref shape;
         }
     }
 
+    void RefreshShape()
+    {
+        ComputeShape(ref shape);
+        shapeVersion = transform.version;
+        shapeFinite = shape.IsFinite;
+    }
+
+    /// Whether the shape as last refreshed has finite bounds (a NaN position gives none).
+    internal bool ShapeIsFinite => shapeFinite;
+
     /// The shape as last refreshed, for code that has just read `Shape` this step.
     internal ref readonly WorldShape CachedShape => ref shape;
 
-    internal abstract ShapeFields CurrentShapeFields();
-    internal abstract WorldShape ComputeShape();
-}
+    /// Whether a size field changed since the last shape (crouching shrinks a capsule), noting the new values.
+    /// A point of the volume's own frame in world space, from the world pose the volume is
+    /// built on (position, rotation, lossy scale) rather than the full matrix: cheaper, and
+    /// consistent with the box axes even under a skewing parent scale.
+    private protected static Vector3 WorldPoint(Transform t, Vector3 local)
+    {
+        t.GetWorldPose(out var position, out var rotation, out var scale);
+        return local == Vector3.Zero ? position : position + Vector3.Transform(local * scale, rotation);
+    }
 
-/// The designer fields a collider's world shape depends on, to notice run-time changes (crouching).
-internal readonly record struct ShapeFields(Vector3 center, Vector3 size, float radius, float height, int direction);
+    internal abstract void ComputeShape(ref WorldShape s);
+}
 
 public sealed class BoxCollider : Collider
 {
-    public Vector3 size = Vector3.One;
+    [SerializeField] Vector3 sizeValue = Vector3.One;
 
-    internal override ShapeFields CurrentShapeFields() => new(center, size, 0, 0, 0);
+    public Vector3 size { get => sizeValue; set { sizeValue = value; ShapeChanged(); } }
 
-    internal override WorldShape ComputeShape()
+    internal override void ComputeShape(ref WorldShape s)
     {
-        var t = transform;
-        return WorldShape.Box(t.TransformPoint(center), t.rotation, Vector3.Abs(size * 0.5f * t.lossyScale));
+        transform.GetWorldPose(out var position, out var rotation, out var scale);
+        WorldShape.Axes(rotation, out var x, out var y, out var z);
+        var c = center * scale;
+        s.SetBox(position + x * c.X + y * c.Y + z * c.Z, x, y, z, Vector3.Abs(size * 0.5f * scale));
     }
 
     public override Vector3 ClosestPoint(Vector3 p)
@@ -177,21 +216,21 @@ public sealed class BoxCollider : Collider
 
 public sealed class SphereCollider : Collider
 {
-    public float radius = 0.5f;
+    [SerializeField] float radiusValue = 0.5f;
+
+    public float radius { get => radiusValue; set { radiusValue = value; ShapeChanged(); } }
 
     public float WorldRadius
     {
         get { var s = transform.lossyScale; return radius * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z))); }
     }
 
-    public Vector3 WorldCenter => transform.TransformPoint(center);
+    public Vector3 WorldCenter => WorldPoint(transform, center);
 
-    internal override ShapeFields CurrentShapeFields() => new(center, default, radius, 0, 0);
-
-    internal override WorldShape ComputeShape()
+    internal override void ComputeShape(ref WorldShape s)
     {
         var c = WorldCenter;
-        return WorldShape.Round(ShapeKind.Sphere, c, c, WorldRadius);
+        s = WorldShape.Round(ShapeKind.Sphere, c, c, WorldRadius);
     }
 
     public override Vector3 ClosestPoint(Vector3 p)
@@ -206,9 +245,13 @@ public sealed class SphereCollider : Collider
 /// A capsule along one local axis (0 = X, 1 = Y, 2 = Z); `height` includes both caps.
 public class CapsuleCollider : Collider
 {
-    public float radius = 0.5f;
-    public float height = 2f;
-    public int direction = 1;
+    [SerializeField] float radiusValue = 0.5f;
+    [SerializeField] float heightValue = 2f;
+    [SerializeField] int directionValue = 1;
+
+    public float radius { get => radiusValue; set { radiusValue = value; ShapeChanged(); } }
+    public float height { get => heightValue; set { heightValue = value; ShapeChanged(); } }
+    public int direction { get => directionValue; set { directionValue = value; ShapeChanged(); } }
 
     public float WorldRadius
     {
@@ -234,18 +277,16 @@ public class CapsuleCollider : Collider
             float axisScale = MathF.Abs(direction switch { 0 => s.X, 2 => s.Z, _ => s.Y });
             float r = WorldRadius;
             float halfInner = MathF.Max(0, height * axisScale * 0.5f - r);
-            var c = transform.TransformPoint(center);
+            var c = WorldPoint(transform, center);
             var dir = transform.TransformDirection(axis);
             return (c - dir * halfInner, c + dir * halfInner);
         }
     }
 
-    internal override ShapeFields CurrentShapeFields() => new(center, default, radius, height, direction);
-
-    internal override WorldShape ComputeShape()
+    internal override void ComputeShape(ref WorldShape s)
     {
         var (a, b) = Segment;
-        return WorldShape.Round(ShapeKind.Capsule, a, b, WorldRadius);
+        s = WorldShape.Round(ShapeKind.Capsule, a, b, WorldRadius);
     }
 
     public override Vector3 ClosestPoint(Vector3 p)

@@ -64,10 +64,10 @@ public sealed partial class PhysicsWorld
         var min = Vector3.Min(body.min, body.min + motion) - new Vector3(reach);
         var max = Vector3.Max(body.max, body.max + motion) + new Vector3(reach);
         var own = cc.transform;
-        for (int i = 0; i < colliders.Count; i++)
+        for (int i = 0; i < solids.Count; i++)
         {
-            var c = colliders[i];
-            if (c == cc || c.isTrigger || !c.IsLiveVolume) continue;
+            var c = solids[i];
+            if (c == cc || !c.IsLiveVolume) continue;
             ref readonly var s = ref c.Shape;
             if (s.min.X > max.X || s.max.X < min.X || s.min.Y > max.Y || s.max.Y < min.Y || s.min.Z > max.Z || s.max.Z < min.Z) continue;
             if (!s.IsFinite || c.transform.IsChildOf(own)) continue;

@@ -1,3 +1,4 @@
+using System.Runtime.Intrinsics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
@@ -47,8 +48,9 @@ public sealed partial class PhysicsWorld
     readonly List<ContactEvent> exitEvents = new();
     ProxyBox[] boxes = new ProxyBox[64];
     CellRange[] ranges = new CellRange[64];
-    Collider[] proxyCollider = new Collider[64];
-    SceneObject[] proxyRoot = new SceneObject[64];
+    // Wrapped so a store skips the covariance check an array of a non-sealed class needs.
+    struct ProxyRef { public Collider collider; public SceneObject root; }
+    ProxyRef[] proxyRefs = new ProxyRef[64];
     int proxyCount;
     int[] queriers = new int[16];
     int querierCount;
@@ -94,54 +96,54 @@ public sealed partial class PhysicsWorld
             int n = Math.Max(colliders.Count, boxes.Length * 2);
             boxes = new ProxyBox[n];
             ranges = new CellRange[n];
-            proxyCollider = new Collider[n];
-            proxyRoot = new SceneObject[n];
+            proxyRefs = new ProxyRef[n];
         }
+        // Any cell size finds the same pairs; last step's, from the mean size then, saves a pass.
+        if (!(inverseCell > 0)) inverseCell = 1f;
         float sizeSum = 0;
-        for (int i = 0; i < colliders.Count; i++)
+        long bodyVersion = world.BodyVersion;
+        var all = CollectionsMarshal.AsSpan(colliders);
+        for (int i = 0; i < all.Length; i++)
         {
-            var c = colliders[i];
-            if (!c.IsLiveVolume) continue;
+            var c = all[i];
+            if (!c.IsLiveInStep) continue;
             ref readonly var s = ref c.Shape;
-            if (!s.IsFinite) continue;
-            var body = c.BodyRoot;
+            if (!c.ShapeIsFinite) continue;
+            var body = c.BodyRootAt(bodyVersion);
             int k = proxyCount++;
-            proxyCollider[k] = c;
-            proxyRoot[k] = body ?? c.sceneObject;
+            ref var pr = ref proxyRefs[k];
+            pr.collider = c;
+            pr.root = body ?? c.Owner!;
             ref var p = ref boxes[k];
+            ref var r = ref ranges[k];
             p.min = s.min;
             p.max = s.max;
             p.flags = (c.isTrigger ? ProxyFlags.Trigger : 0) | (body is not null ? ProxyFlags.Body : 0);
             if (body is not null) Push(ref queriers, ref querierCount, k);
             var size = s.max - s.min;
             sizeSum += MathF.Max(size.X, MathF.Max(size.Y, size.Z));
+            var lo = CellsOf(s.min);
+            var hi = CellsOf(s.max);
+            p.x0 = lo.GetElement(0); p.y0 = lo.GetElement(1); p.z0 = lo.GetElement(2);
+            r.x1 = hi.GetElement(0); r.y1 = hi.GetElement(1); r.z1 = hi.GetElement(2);
+            if (r.x1 - p.x0 >= MaxCellsPerAxis || r.y1 - p.y0 >= MaxCellsPerAxis || r.z1 - p.z0 >= MaxCellsPerAxis)
+            {
+                p.flags |= ProxyFlags.Large;
+                Push(ref large, ref largeCount, k);
+            }
         }
         if (previousCount > proxyCount)
         {
             // Drop last step's references so destroyed objects are not kept alive here.
-            Array.Clear(proxyCollider, proxyCount, previousCount - proxyCount);
-            Array.Clear(proxyRoot, proxyCount, previousCount - proxyCount);
+            Array.Clear(proxyRefs, proxyCount, previousCount - proxyCount);
         }
-        if (proxyCount == 0) return;
-
         // Cells about twice the mean size keep a typical collider in one to eight cells.
-        float cell = MathF.Max(2f * sizeSum / proxyCount, 1e-3f);
-        inverseCell = 1f / cell;
-        for (int i = 0; i < proxyCount; i++)
-        {
-            ref var p = ref boxes[i];
-            ref var r = ref ranges[i];
-            p.x0 = CellOf(p.min.X); p.y0 = CellOf(p.min.Y); p.z0 = CellOf(p.min.Z);
-            r.x1 = CellOf(p.max.X); r.y1 = CellOf(p.max.Y); r.z1 = CellOf(p.max.Z);
-            if (r.x1 - p.x0 >= MaxCellsPerAxis || r.y1 - p.y0 >= MaxCellsPerAxis || r.z1 - p.z0 >= MaxCellsPerAxis)
-            {
-                p.flags |= ProxyFlags.Large;
-                Push(ref large, ref largeCount, i);
-            }
-        }
+        if (proxyCount > 0) inverseCell = 1f / MathF.Max(2f * sizeSum / proxyCount, 1e-3f);
     }
 
-    int CellOf(float v) => (int)Math.Clamp(MathF.Floor(v * inverseCell), -1e9f, 1e9f);
+    // All three axes at once; clamped so a far-flung collider cannot overflow the cell numbers.
+    Vector128<int> CellsOf(Vector3 v) => Vector128.ConvertToInt32(Vector128.Clamp(
+        Vector128.Floor(v.AsVector128() * inverseCell), Vector128.Create(-1e9f), Vector128.Create(1e9f)));
 
     static int Hash(int x, int y, int z) => unchecked(x * 73856093 ^ y * 19349663 ^ z * 83492791);
 
@@ -151,21 +153,25 @@ public sealed partial class PhysicsWorld
         array[count++] = value;
     }
 
+    // Only colliders with a body go into the grid, since a pair needs one: a scene has a few
+    // (the player, thrown things) against many hazards, so the grid stays tiny and every
+    // collider looks itself up in it.
     void BuildGrid()
     {
         int entries = 0;
-        for (int i = 0; i < proxyCount; i++)
+        for (int n = 0; n < querierCount; n++)
         {
+            int i = queriers[n];
             ref var p = ref boxes[i];
             ref var r = ref ranges[i];
             if ((p.flags & ProxyFlags.Large) == 0) entries += (r.x1 - p.x0 + 1) * (r.y1 - p.y0 + 1) * (r.z1 - p.z0 + 1);
         }
         if (entryBucket.Length < entries)
         {
-            int n = Math.Max(entries, entryBucket.Length * 2);
-            entryBucket = new int[n];
-            entryProxy = new int[n];
-            cellItems = new int[n];
+            int size = Math.Max(entries, entryBucket.Length * 2);
+            entryBucket = new int[size];
+            entryProxy = new int[size];
+            cellItems = new int[size];
         }
         int buckets = 16;
         while (buckets < entries) buckets <<= 1;
@@ -174,8 +180,9 @@ public sealed partial class PhysicsWorld
         Array.Clear(bucketStart, 0, buckets + 1);
 
         int e = 0;
-        for (int i = 0; i < proxyCount; i++)
+        for (int n = 0; n < querierCount; n++)
         {
+            int i = queriers[n];
             ref var p = ref boxes[i];
             if ((p.flags & ProxyFlags.Large) != 0) continue;
             ref var r = ref ranges[i];
@@ -200,40 +207,48 @@ public sealed partial class PhysicsWorld
 
     void FindPairs()
     {
-        // Only colliders with a body ask for neighbours, since a pair needs one. Two bodies meet
-        // once: the one with the lower index asks.
-        for (int n = 0; n < querierCount; n++)
+        if (querierCount == 0) return;
+        for (int j = 0; j < proxyCount; j++)
         {
-            int i = queriers[n];
-            ref var p = ref boxes[i];
-            if ((p.flags & ProxyFlags.Large) != 0)
+            ref var q = ref boxes[j];
+            bool jBody = (q.flags & ProxyFlags.Body) != 0;
+            if ((q.flags & ProxyFlags.Large) != 0)
             {
-                for (int j = 0; j < proxyCount; j++)
-                    if (j != i && !((boxes[j].flags & ProxyFlags.Body) != 0 && j < i)) Consider(i, j);
+                if (jBody)
+                {
+                    // A large body is in no cell, so it meets everyone itself; two large bodies
+                    // meet once, through the one listed first.
+                    for (int i = 0; i < proxyCount; i++)
+                        if (i != j && !((boxes[i].flags & (ProxyFlags.Body | ProxyFlags.Large)) == (ProxyFlags.Body | ProxyFlags.Large) && i < j)) Consider(j, i);
+                }
+                else
+                {
+                    for (int n = 0; n < querierCount; n++)
+                    {
+                        int i = queriers[n];
+                        if ((boxes[i].flags & ProxyFlags.Large) == 0) Consider(i, j);
+                    }
+                }
                 continue;
             }
-            ref var r = ref ranges[i];
-            for (int x = p.x0; x <= r.x1; x++)
-                for (int y = p.y0; y <= r.y1; y++)
-                    for (int z = p.z0; z <= r.z1; z++)
+            ref var r = ref ranges[j];
+            for (int x = q.x0; x <= r.x1; x++)
+                for (int y = q.y0; y <= r.y1; y++)
+                    for (int z = q.z0; z <= r.z1; z++)
                     {
                         int bucket = Hash(x, y, z) & bucketMask;
                         for (int k = bucketStart[bucket], end = bucketStart[bucket + 1]; k < end; k++)
                         {
-                            int j = cellItems[k];
-                            if (j == i) continue;
-                            ref var q = ref boxes[j];
-                            if ((q.flags & ProxyFlags.Body) != 0 && j < i) continue;
+                            int i = cellItems[k];
+                            if (i == j) continue;
+                            // Two bodies find each other twice; the one listed first speaks.
+                            if (jBody && i > j) continue;
+                            ref var p = ref boxes[i];
                             // Two colliders share several cells; only the first shared cell speaks for them.
                             if (Math.Max(p.x0, q.x0) != x || Math.Max(p.y0, q.y0) != y || Math.Max(p.z0, q.z0) != z) continue;
                             Consider(i, j);
                         }
                     }
-            for (int k = 0; k < largeCount; k++)
-            {
-                int j = large[k];
-                if (j != i && !((boxes[j].flags & ProxyFlags.Body) != 0 && j < i)) Consider(i, j);
-            }
         }
     }
 
@@ -243,10 +258,10 @@ public sealed partial class PhysicsWorld
         ref var q = ref boxes[j];
         if (((p.flags | q.flags) & ProxyFlags.Trigger) == 0) return;
         if (p.min.X > q.max.X || p.max.X < q.min.X || p.min.Y > q.max.Y || p.max.Y < q.min.Y || p.min.Z > q.max.Z || p.max.Z < q.min.Z) return;
-        if (proxyRoot[i] == proxyRoot[j]) return;
+        if (proxyRefs[i].root == proxyRefs[j].root) return;
 
-        var a = proxyCollider[i];
-        var b = proxyCollider[j];
+        var a = proxyRefs[i].collider;
+        var b = proxyRefs[j].collider;
         if (a.uid > b.uid) (a, b) = (b, a);
         var key = new PairKey(a.uid, b.uid);
         ref var known = ref CollectionsMarshal.GetValueRefOrNullRef(contacts, key);

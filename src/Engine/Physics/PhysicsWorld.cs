@@ -6,6 +6,8 @@ public sealed partial class PhysicsWorld
 {
     readonly World world;
     readonly List<Collider> colliders = new();
+    // The registered colliders that are not triggers: all the mover and most queries look at.
+    readonly List<Collider> solids = new();
     readonly List<Rigidbody> bodies = new();
     int lastColliderUid;
 
@@ -22,22 +24,41 @@ public sealed partial class PhysicsWorld
         c.physicsId = colliders.Count;
         c.uid = ++lastColliderUid;
         colliders.Add(c);
+        if (!c.isTrigger) Add(solids, c, ref c.solidId);
     }
 
     internal void Unregister(Collider c)
     {
         int i = c.physicsId;
         if (i < 0 || i >= colliders.Count || colliders[i] != c) return;
-        // Swap-remove keeps unregistering cheap when many hazards die in one frame.
-        int last = colliders.Count - 1;
+        Remove(colliders, i, static (x, k) => x.physicsId = k);
+        c.physicsId = -1;
+        if (c.solidId >= 0) { Remove(solids, c.solidId, static (x, k) => x.solidId = k); c.solidId = -1; }
+    }
+
+    internal void TriggerChanged(Collider c)
+    {
+        if (!c.isTrigger && c.solidId < 0) Add(solids, c, ref c.solidId);
+        else if (c.isTrigger && c.solidId >= 0) { Remove(solids, c.solidId, static (x, k) => x.solidId = k); c.solidId = -1; }
+    }
+
+    static void Add(List<Collider> list, Collider c, ref int index)
+    {
+        index = list.Count;
+        list.Add(c);
+    }
+
+    // Swap-remove keeps unregistering cheap when many hazards die in one frame.
+    static void Remove(List<Collider> list, int i, Action<Collider, int> reindex)
+    {
+        int last = list.Count - 1;
         if (i != last)
         {
-            var moved = colliders[last];
-            colliders[i] = moved;
-            moved.physicsId = i;
+            var moved = list[last];
+            list[i] = moved;
+            reindex(moved, i);
         }
-        colliders.RemoveAt(last);
-        c.physicsId = -1;
+        list.RemoveAt(last);
     }
 
     internal void Register(Rigidbody b) => bodies.Add(b);
@@ -64,13 +85,16 @@ public sealed partial class PhysicsWorld
     static bool Accepts(Collider c, int layerMask, bool includeTriggers) =>
         c.IsLiveVolume && (includeTriggers || !c.isTrigger) && Layers.Contains(layerMask, c.sceneObject.layer);
 
+    List<Collider> Candidates(bool includeTriggers) => includeTriggers ? colliders : solids;
+
     /// Whether a sphere overlaps any live collider on the mask.
     public bool CheckSphere(Vector3 position, float radius, int layerMask = Layers.AllMask, bool includeTriggers = false)
     {
         var probe = WorldShape.Round(ShapeKind.Sphere, position, position, MathF.Max(0, radius));
-        for (int i = 0; i < colliders.Count; i++)
+        var list = Candidates(includeTriggers);
+        for (int i = 0; i < list.Count; i++)
         {
-            var c = colliders[i];
+            var c = list[i];
             if (Accepts(c, layerMask, includeTriggers) && ShapeTests.Overlap(probe, c.Shape)) return true;
         }
         return false;
@@ -82,9 +106,10 @@ public sealed partial class PhysicsWorld
     {
         var probe = WorldShape.Round(ShapeKind.Sphere, position, position, MathF.Max(0, radius));
         var found = new List<Collider>();
-        for (int i = 0; i < colliders.Count; i++)
+        var list = Candidates(includeTriggers);
+        for (int i = 0; i < list.Count; i++)
         {
-            var c = colliders[i];
+            var c = list[i];
             if (Accepts(c, layerMask, includeTriggers) && ShapeTests.Overlap(probe, c.Shape)) found.Add(c);
         }
         return found.ToArray();
@@ -95,9 +120,10 @@ public sealed partial class PhysicsWorld
     {
         var probe = WorldShape.Round(ShapeKind.Sphere, position, position, MathF.Max(0, radius));
         int n = 0;
-        for (int i = 0; i < colliders.Count && n < results.Length; i++)
+        var list = Candidates(includeTriggers);
+        for (int i = 0; i < list.Count && n < results.Length; i++)
         {
-            var c = colliders[i];
+            var c = list[i];
             if (Accepts(c, layerMask, includeTriggers) && ShapeTests.Overlap(probe, c.Shape)) results[n++] = c;
         }
         return n;
@@ -117,9 +143,10 @@ public sealed partial class PhysicsWorld
 
         float best = maxDistance;
         bool found = false;
-        for (int i = 0; i < colliders.Count; i++)
+        var list = Candidates(includeTriggers);
+        for (int i = 0; i < list.Count; i++)
         {
-            var c = colliders[i];
+            var c = list[i];
             if (!Accepts(c, layerMask, includeTriggers)) continue;
             ref readonly var s = ref c.Shape;
             if (bounded && (s.min.X > rayMax.X || s.max.X < rayMin.X || s.min.Y > rayMax.Y || s.max.Y < rayMin.Y || s.min.Z > rayMax.Z || s.max.Z < rayMin.Z)) continue;

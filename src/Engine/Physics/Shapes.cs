@@ -18,21 +18,36 @@ internal struct WorldShape
 
     public static WorldShape Box(Vector3 center, Quaternion rotation, Vector3 half)
     {
-        var s = new WorldShape
-        {
-            kind = ShapeKind.Box,
-            center = center,
-            axisX = Vector3.Transform(Vector3.UnitX, rotation),
-            axisY = Vector3.Transform(Vector3.UnitY, rotation),
-            axisZ = Vector3.Transform(Vector3.UnitZ, rotation),
-            half = half,
-            a = center,
-            b = center,
-        };
-        var e = Vector3.Abs(s.axisX) * half.X + Vector3.Abs(s.axisY) * half.Y + Vector3.Abs(s.axisZ) * half.Z;
-        s.min = center - e;
-        s.max = center + e;
+        var s = new WorldShape();
+        Axes(rotation, out var x, out var y, out var z);
+        s.SetBox(center, x, y, z, half);
         return s;
+    }
+
+    /// Makes this a box in place: the physics step refreshes dozens a step, and the struct is big.
+    public void SetBox(Vector3 center, Vector3 x, Vector3 y, Vector3 z, Vector3 half)
+    {
+        kind = ShapeKind.Box;
+        this.center = a = b = center;
+        axisX = x;
+        axisY = y;
+        axisZ = z;
+        this.half = half;
+        radius = 0;
+        var e = Vector3.Abs(x) * half.X + Vector3.Abs(y) * half.Y + Vector3.Abs(z) * half.Z;
+        min = center - e;
+        max = center + e;
+    }
+
+    /// The rotated unit axes, from one rotation matrix rather than three vector rotations.
+    public static void Axes(Quaternion q, out Vector3 x, out Vector3 y, out Vector3 z)
+    {
+        float xx = q.X * q.X, yy = q.Y * q.Y, zz = q.Z * q.Z;
+        float xy = q.X * q.Y, xz = q.X * q.Z, yz = q.Y * q.Z;
+        float wx = q.W * q.X, wy = q.W * q.Y, wz = q.W * q.Z;
+        x = new Vector3(1 - 2 * (yy + zz), 2 * (xy + wz), 2 * (xz - wy));
+        y = new Vector3(2 * (xy - wz), 1 - 2 * (xx + zz), 2 * (yz + wx));
+        z = new Vector3(2 * (xz + wy), 2 * (yz - wx), 1 - 2 * (xx + yy));
     }
 
     public static WorldShape Round(ShapeKind kind, Vector3 a, Vector3 b, float radius)

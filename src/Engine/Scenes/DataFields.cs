@@ -25,8 +25,11 @@ public static class DataFields
     });
 
     /// Records that scene data nests inside components ([Serializable] plain classes) are copied by value.
-    public static bool IsRecord(Type t) => t.IsClass && t.IsDefined(typeof(SerializableAttribute), false) && !typeof(Delegate).IsAssignableFrom(t)
-        && t != typeof(string) && !t.IsArray && !typeof(IEnumerable).IsAssignableFrom(t);
+    /// Asked for every loosely typed field of every copy, so the answer is kept per type.
+    public static bool IsRecord(Type t) => records.GetOrAdd(t, static t => t.IsClass && t.IsDefined(typeof(SerializableAttribute), false)
+        && !typeof(Delegate).IsAssignableFrom(t) && t != typeof(string) && !t.IsArray && !typeof(IEnumerable).IsAssignableFrom(t));
+
+    static readonly ConcurrentDictionary<Type, bool> records = new();
 
     public static bool IsSceneReference(Type t) =>
         typeof(SceneObject).IsAssignableFrom(t) || typeof(Component).IsAssignableFrom(t) || typeof(Transform).IsAssignableFrom(t);

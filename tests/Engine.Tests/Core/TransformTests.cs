@@ -49,6 +49,48 @@ public class TransformTests
         Near(new Vector3(12, 0, -2), leaf.position);   // and no longer follows
     }
 
+    // Writes bump a subtree's versions and reads cache poses and matrices apart, with short
+    // cuts on both sides; whatever the order of writes and reads, a read gives what composing
+    // the local poses afresh gives.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Cached_world_poses_match_a_fresh_composition_after_any_writes_and_reads(int seed)
+    {
+        using var w = TestWorld.New();
+        var random = new Random(seed);
+        var nodes = new List<Transform> { w.CreateObject("n0").transform };
+        for (int i = 1; i < 8; i++) nodes.Add(w.CreateObject($"n{i}", nodes[random.Next(i)]).transform);
+        float F() => (float)(random.NextDouble() * 4 - 2);
+
+        for (int op = 0; op < 400; op++)
+        {
+            var t = nodes[random.Next(nodes.Count)];
+            int kind = random.Next(6);
+            switch (kind)
+            {
+                case 0: t.localPosition = new Vector3(F(), F(), F()); break;
+                case 1: t.localRotation = MathUtil.Euler(F() * 90, F() * 90, F() * 90); break;
+                case 2: t.localScale = new Vector3(1 + F() / 4, 1 + F() / 4, 1 + F() / 4); break;
+                default:
+                    var fresh = Matrix4x4.Identity;
+                    var turn = Quaternion.Identity;
+                    for (var x = t; x is not null; x = x.parent)
+                    {
+                        fresh *= Matrix4x4.CreateScale(x.localScale) * Matrix4x4.CreateFromQuaternion(x.localRotation) * Matrix4x4.CreateTranslation(x.localPosition);
+                        turn = x.localRotation * turn;
+                    }
+                    // One kind of read at a time, so either cache can be fresh while the other is not.
+                    var probe = new Vector3(0.5f, -1, 2);
+                    if (kind == 3) Near(fresh.Translation, t.position);
+                    else if (kind == 4) Near(Vector3.Transform(probe, fresh), t.TransformPoint(probe));
+                    else Near(Vector3.Transform(Vector3.UnitZ, turn), t.forward);
+                    break;
+            }
+        }
+    }
+
     [Fact]
     public void Rotating_about_a_point_moves_and_turns_together()
     {

@@ -7,7 +7,7 @@ public class QueryTests
 {
     const int Ground = 8, Ceiling = 9, PlayerLayer = 10;
 
-    public enum Target { Solid, Trigger, Inactive, Disabled, OtherLayer }
+    public enum Target { Solid, Trigger, Inactive, Disabled, OtherLayer, MadeSolid, MadeTrigger }
 
     [Theory]
     [InlineData(Target.Solid, false, true)]
@@ -16,10 +16,15 @@ public class QueryTests
     [InlineData(Target.Inactive, true, false)]
     [InlineData(Target.Disabled, true, false)]
     [InlineData(Target.OtherLayer, true, false)]
+    [InlineData(Target.MadeSolid, false, true)]      // switched at run time, after a step
+    [InlineData(Target.MadeTrigger, false, false)]
+    [InlineData(Target.MadeTrigger, true, true)]
     public void Sphere_checks_and_rays_see_live_colliders_on_the_mask_and_triggers_only_when_asked(Target target, bool includeTriggers, bool seen)
     {
         using var w = TestWorld.New();
-        var box = w.Box("thing", new Vector3(0, 0, 5), Vector3.One, trigger: target == Target.Trigger, layer: target == Target.OtherLayer ? Ceiling : Ground);
+        var box = w.Box("thing", new Vector3(0, 0, 5), Vector3.One, trigger: target is Target.Trigger or Target.MadeSolid, layer: target == Target.OtherLayer ? Ceiling : Ground);
+        w.Step(Time.FixedDeltaTime);
+        if (target is Target.MadeSolid or Target.MadeTrigger) box.isTrigger = target == Target.MadeTrigger;
         if (target == Target.Inactive) box.sceneObject.SetActive(false);
         if (target == Target.Disabled) box.enabled = false;
         int mask = Layers.Mask(Ground);

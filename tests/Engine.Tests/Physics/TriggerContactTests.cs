@@ -162,6 +162,76 @@ public class TriggerContactTests
         Assert.Equal(new[] { "enter zone<-ball" }, log);   // a fresh contact
     }
 
+    public enum BodyChange { BodyAdded, BodyDestroyed, MovedUnderABody, MovedOutFromUnderABody }
+
+    // A collider keeps the object whose body moves it between steps; each change must reach it.
+    [Theory]
+    [InlineData(BodyChange.BodyAdded, new[] { "enter zone<-probe" })]
+    [InlineData(BodyChange.BodyDestroyed, new[] { "exit zone<-probe" })]
+    [InlineData(BodyChange.MovedUnderABody, new[] { "enter zone<-probe" })]
+    [InlineData(BodyChange.MovedOutFromUnderABody, new[] { "exit zone<-probe" })]
+    public void A_collider_notices_when_its_body_comes_or_goes(BodyChange change, string[] expected)
+    {
+        using var w = TestWorld.New();
+        var zone = w.Box("zone", Vector3.Zero, Vector3.One, trigger: true);
+        var probe = w.Sphere("probe", Vector3.Zero, 0.3f);
+        var carrier = w.CreateObject("carrier");
+        carrier.AddComponent<Rigidbody>();
+        var own = change == BodyChange.BodyDestroyed ? probe.sceneObject.AddComponent<Rigidbody>() : null;
+        if (change == BodyChange.MovedOutFromUnderABody) probe.transform.SetParent(carrier.transform);
+        var log = Log(zone);
+        w.Step(PhysicsStep);
+        log.Clear();
+        // Unrelated copies and removals in between must not hide the change.
+        w.Destroy(w.CreateObject("bystander"));
+        w.Step(PhysicsStep);
+        log.Clear();
+
+        switch (change)
+        {
+            case BodyChange.BodyAdded: probe.sceneObject.AddComponent<Rigidbody>(); break;
+            case BodyChange.BodyDestroyed: w.Destroy(own); break;
+            case BodyChange.MovedUnderABody: probe.transform.SetParent(carrier.transform); break;
+            case BodyChange.MovedOutFromUnderABody: probe.transform.SetParent(null); break;
+        }
+        w.Step(PhysicsStep);
+        Assert.Equal(expected, log.Where(e => !e.StartsWith("stay")).ToArray());
+    }
+
+    public enum Resize { BoxSize, BoxCenter, SphereRadius, CapsuleHeight }
+
+    // Nothing moves: only a size field set at run time brings the two together.
+    [Theory]
+    [InlineData(Resize.BoxSize)]
+    [InlineData(Resize.BoxCenter)]
+    [InlineData(Resize.SphereRadius)]
+    [InlineData(Resize.CapsuleHeight)]
+    public void A_volume_resized_at_run_time_reaches_what_it_now_overlaps(Resize resize)
+    {
+        using var w = TestWorld.New();
+        var ball = w.Sphere("ball", new Vector3(2, 0, 0), 0.3f);
+        ball.sceneObject.AddComponent<Rigidbody>();
+        Collider zone = resize switch
+        {
+            Resize.SphereRadius => w.Sphere("zone", Vector3.Zero, 0.5f, trigger: true),
+            Resize.CapsuleHeight => w.Capsule("zone", Vector3.Zero, 0.5f, 1f, direction: 0, trigger: true),
+            _ => w.Box("zone", Vector3.Zero, Vector3.One, trigger: true),
+        };
+        var log = Log(zone);
+        w.Step(PhysicsStep);
+        Assert.Empty(log);
+
+        switch (zone)
+        {
+            case BoxCollider box when resize == Resize.BoxSize: box.size = new Vector3(4, 1, 1); break;
+            case BoxCollider box: box.center = new Vector3(1.5f, 0, 0); break;
+            case SphereCollider sphere: sphere.radius = 1.9f; break;
+            case CapsuleCollider capsule: capsule.height = 4f; break;
+        }
+        w.Step(PhysicsStep);
+        Assert.Equal(new[] { "enter zone<-ball" }, log);
+    }
+
     sealed class Thrower : Component
     {
         protected override void OnTriggerEnter(Collider other) => throw new InvalidOperationException("boom");
@@ -289,6 +359,12 @@ public class TriggerContactTests
             }
             Add(c);
         }
+
+        // A second large body, listed after the small ones it overlaps: two large bodies meet once.
+        var halo = w.Sphere("halo", new Vector3(6, 0, 0), 8f, trigger: true);
+        halo.sceneObject.AddComponent<Rigidbody>(b => b.isKinematic = true);
+        Add(halo);
+        roots.Add(halo.sceneObject);
 
         CapsuleCollider CapsuleUnder(World world, string name, Vector3 at, Transform? parent, bool trigger)
         {
