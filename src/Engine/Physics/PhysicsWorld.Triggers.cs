@@ -60,6 +60,8 @@ public sealed partial class PhysicsWorld
     int[] bucketStart = new int[65];
     int[] cellItems = new int[256];
     int bucketMask;
+    // The corners of the cells the grid's bodies occupy.
+    CellRange gridLo, gridHi;
     float inverseCell;
     int stepNumber;
 
@@ -180,12 +182,16 @@ public sealed partial class PhysicsWorld
         Array.Clear(bucketStart, 0, buckets + 1);
 
         int e = 0;
+        gridLo = new CellRange { x1 = int.MaxValue, y1 = int.MaxValue, z1 = int.MaxValue };
+        gridHi = new CellRange { x1 = int.MinValue, y1 = int.MinValue, z1 = int.MinValue };
         for (int n = 0; n < querierCount; n++)
         {
             int i = queriers[n];
             ref var p = ref boxes[i];
             if ((p.flags & ProxyFlags.Large) != 0) continue;
             ref var r = ref ranges[i];
+            gridLo.x1 = Math.Min(gridLo.x1, p.x0); gridLo.y1 = Math.Min(gridLo.y1, p.y0); gridLo.z1 = Math.Min(gridLo.z1, p.z0);
+            gridHi.x1 = Math.Max(gridHi.x1, r.x1); gridHi.y1 = Math.Max(gridHi.y1, r.y1); gridHi.z1 = Math.Max(gridHi.z1, r.z1);
             for (int x = p.x0; x <= r.x1; x++)
                 for (int y = p.y0; y <= r.y1; y++)
                     for (int z = p.z0; z <= r.z1; z++)
@@ -232,9 +238,13 @@ public sealed partial class PhysicsWorld
                 continue;
             }
             ref var r = ref ranges[j];
-            for (int x = q.x0; x <= r.x1; x++)
-                for (int y = q.y0; y <= r.y1; y++)
-                    for (int z = q.z0; z <= r.z1; z++)
+            // Only the cells that some body occupies can hold a partner.
+            int x0 = Math.Max(q.x0, gridLo.x1), x1 = Math.Min(r.x1, gridHi.x1);
+            int y0 = Math.Max(q.y0, gridLo.y1), y1 = Math.Min(r.y1, gridHi.y1);
+            int z0 = Math.Max(q.z0, gridLo.z1), z1 = Math.Min(r.z1, gridHi.z1);
+            for (int x = x0; x <= x1; x++)
+                for (int y = y0; y <= y1; y++)
+                    for (int z = z0; z <= z1; z++)
                     {
                         int bucket = Hash(x, y, z) & bucketMask;
                         for (int k = bucketStart[bucket], end = bucketStart[bucket + 1]; k < end; k++)
