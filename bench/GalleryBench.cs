@@ -4,13 +4,14 @@ using Rostera.Engine;
 
 namespace Rostera.Bench;
 
-/// The hazard gallery with every pattern on: bytes allocated per frame on the game thread in
-/// the steady state, and how many simulated seconds pass per wall-clock second headless.
+/// The hazard gallery with every pattern on: whether the live objects stay bounded over ten
+/// minutes, bytes allocated per frame on the game thread in the steady state, and how many
+/// simulated seconds pass per wall-clock second headless.
 /// Run with `dotnet run -c Release --project bench -- gallery`.
 public static class GalleryBench
 {
     const float Dt = 1f / 60f;
-    const int WarmUpFrames = 1800, MeasuredFrames = 1200, Blocks = 9;
+    const int WarmUpFrames = 1800, MeasuredFrames = 1200, Blocks = 9, FramesPerMinute = 3600;
 
     static World AllOn()
     {
@@ -27,9 +28,23 @@ public static class GalleryBench
     {
         using var world = AllOn();
 
+        // Ten minutes of game time first, counting the live objects each minute: spawned hazards
+        // must clean up after themselves, so the count levels off instead of climbing.
+        var perMinute = new int[10];
+        int peak = 0;
+        for (int minute = 0; minute < perMinute.Length; minute++)
+        {
+            for (int i = 0; i < FramesPerMinute; i++)
+            {
+                world.Step(Dt);
+                peak = Math.Max(peak, world.Objects.Count);
+            }
+            perMinute[minute] = world.Objects.Count;
+        }
+
         // Long enough for every burst, pause, laser and wave cycle to have come round and
-        // every list and queue to have grown to its size.
-        // Two wall seconds at least, so the JIT has moved the hot code to its optimised tier.
+        // every list and queue to have grown to its size; two wall seconds at least, so the
+        // JIT has moved the hot code to its optimised tier.
         var warm = Stopwatch.StartNew();
         for (int i = 0; i < WarmUpFrames || warm.Elapsed.TotalSeconds < 2; i++) world.Step(Dt);
 
@@ -63,6 +78,7 @@ public static class GalleryBench
         Array.Sort(blocks);
         double simulated = timedFrames * (double)Dt;
         Console.WriteLine($"hazard gallery, every pattern on, {world.Objects.Count} live objects, {world.Physics.Colliders.Count} colliders");
+        Console.WriteLine($"live objects at the end of each of the first ten minutes: {string.Join(", ", perMinute)} (peak {peak})");
         Console.WriteLine($"allocated: {(double)all / MeasuredFrames:F1} bytes a frame over {MeasuredFrames} frames");
         Console.WriteLine($"allocated: {(quietFrames == 0 ? 0 : (double)quiet / quietFrames):F1} bytes a frame over the {quietFrames} frames that copied or removed nothing");
         Console.WriteLine($"speed: best {simulated / blocks[0]:F0}, median {simulated / blocks[Blocks / 2]:F0} simulated seconds per wall second ({blocks[0] * 1e3 / timedFrames:F3} / {blocks[Blocks / 2] * 1e3 / timedFrames:F3} ms a frame; {Blocks} blocks of {timedFrames} frames)");
