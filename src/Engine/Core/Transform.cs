@@ -85,19 +85,37 @@ public sealed class Transform
     public Vector3 localPosition
     {
         get => localPositionValue;
-        set { localPositionValue = value; Touch(); }
+        set
+        {
+            // Many writers set the same pose frame after frame (a head facing a player who stands
+            // still, a platform resting); that leaves every cache below valid.
+            if (value == localPositionValue) return;
+            localPositionValue = value;
+            Touch();
+        }
     }
 
     public Quaternion localRotation
     {
         get => localRotationValue;
-        set { localRotationValue = Quaternion.Normalize(value); Touch(); }
+        set
+        {
+            var q = Quaternion.Normalize(value);
+            if (q == localRotationValue) return;
+            localRotationValue = q;
+            Touch();
+        }
     }
 
     public Vector3 localScale
     {
         get => localScaleValue;
-        set { localScaleValue = value; Touch(); }
+        set
+        {
+            if (value == localScaleValue) return;
+            localScaleValue = value;
+            Touch();
+        }
     }
 
     public Vector3 localEulerAngles

@@ -81,9 +81,11 @@ public abstract class Collider : Component
             if (physicsId >= 0) World.Physics.TriggerChanged(this);
         }
     }
+
     [SerializeField] Vector3 centerValue;
 
-    // Size fields mark the shape stale as they are set, so the physics step need not compare them.
+    // Size fields mark the shape stale as they are set (crouching shrinks a capsule), so the
+    // physics step need not compare them.
     public Vector3 center { get => centerValue; set { centerValue = value; ShapeChanged(); } }
 
     private protected void ShapeChanged() => shapeVersion = -1;
@@ -177,7 +179,6 @@ public abstract class Collider : Component
     /// The shape as last refreshed, for code that has just read `Shape` this step.
     internal ref readonly WorldShape CachedShape => ref shape;
 
-    /// Whether a size field changed since the last shape (crouching shrinks a capsule), noting the new values.
     /// A point of the volume's own frame in world space, from the world pose the volume is
     /// built on (position, rotation, lossy scale) rather than the full matrix: cheaper, and
     /// consistent with the box axes even under a skewing parent scale.
