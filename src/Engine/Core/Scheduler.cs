@@ -6,7 +6,12 @@ namespace Rostera.Engine;
 public sealed class Scheduler
 {
     readonly World world;
-    readonly PriorityQueue<Entry, (double due, long seq)> queue = new();
+    // The queue orders slot numbers; the entries, which hold references, stay put in their
+    // slots, so reordering the heap moves no references (and needs no write barriers).
+    readonly PriorityQueue<int, (double due, long seq)> queue = new();
+    Entry[] slots = new Entry[64];
+    int[] freeSlots = new int[64];
+    int freeCount, usedSlots;
     readonly List<Routine> routines = new();
     long seq;
 
@@ -43,11 +48,34 @@ public sealed class Scheduler
             world.Log.Error($"Invoke: {c.GetType().Name} on '{c.name}' has no operation '{name}'.");
             return;
         }
-        queue.Enqueue(new Entry(c, null, name, id, world.Time.frameCount), (world.Time.timeAsDouble + Math.Max(0f, seconds), seq++));
+        Enqueue(new Entry(c, null, name, id, world.Time.frameCount), world.Time.timeAsDouble + Math.Max(0f, seconds));
     }
 
     internal void ScheduleDestroy(SceneObject o, float seconds) =>
-        queue.Enqueue(new Entry(null, o, "Destroy", 0, world.Time.frameCount), (world.Time.timeAsDouble + Math.Max(0f, seconds), seq++));
+        Enqueue(new Entry(null, o, "Destroy", 0, world.Time.frameCount), world.Time.timeAsDouble + Math.Max(0f, seconds));
+
+    void Enqueue(in Entry e, double due)
+    {
+        int slot;
+        if (freeCount > 0) slot = freeSlots[--freeCount];
+        else
+        {
+            if (usedSlots == slots.Length) Array.Resize(ref slots, slots.Length * 2);
+            slot = usedSlots++;
+        }
+        slots[slot] = e;
+        queue.Enqueue(slot, (due, seq++));
+    }
+
+    /// Takes an entry out of its slot, which is free again (and lets go of what it held).
+    Entry Release(int slot)
+    {
+        var e = slots[slot];
+        slots[slot] = default;
+        if (freeCount == freeSlots.Length) Array.Resize(ref freeSlots, freeSlots.Length * 2);
+        freeSlots[freeCount++] = slot;
+        return e;
+    }
 
     internal void RunDueCalls()
     {
@@ -55,11 +83,12 @@ public sealed class Scheduler
         if (world.Time.frameDeltaTime <= 0 && world.Time.timeScale <= 0) return;
         double now = world.Time.timeAsDouble;
         long frame = world.Time.frameCount;
-        while (queue.TryPeek(out var e, out var p))
+        while (queue.TryPeek(out int slot, out var p))
         {
             // A call asked for in this frame waits for the next tick, even with no delay.
-            if (p.due > now + 1e-9 || e.frame >= frame) break;
+            if (p.due > now + 1e-9 || slots[slot].frame >= frame) break;
             queue.Dequeue();
+            var e = Release(slot);
             if (!e.Alive) continue;
             if (e.destroyTarget is { } target)
             {
@@ -96,10 +125,13 @@ public sealed class Scheduler
     {
         routines.RemoveAll(static r => r.IsDone || !r.OwnerAlive);
         if (queue.Count == 0) return;
-        var keep = new List<(Entry, (double, long))>();
-        while (queue.TryDequeue(out var e, out var p))
-            if (e.Alive) keep.Add((e, p));
-        foreach (var (e, p) in keep) queue.Enqueue(e, p);
+        var keep = new List<(int, (double, long))>();
+        while (queue.TryDequeue(out int slot, out var p))
+        {
+            if (slots[slot].Alive) keep.Add((slot, p));
+            else Release(slot);
+        }
+        foreach (var (slot, p) in keep) queue.Enqueue(slot, p);
     }
 }
 

@@ -48,8 +48,10 @@ public sealed partial class PhysicsWorld
     readonly List<ContactEvent> exitEvents = new();
     ProxyBox[] boxes = new ProxyBox[64];
     CellRange[] ranges = new CellRange[64];
-    // Wrapped so a store skips the covariance check an array of a non-sealed class needs.
-    struct ProxyRef { public Collider collider; public SceneObject root; }
+    // Which collider (its place in the list) and which body or object it belongs to (the object's
+    // creation number, unique among live objects): numbers rather than references, so filling
+    // them in costs no write barriers.
+    struct ProxyRef { public int collider; public long root; }
     ProxyRef[] proxyRefs = new ProxyRef[64];
     int proxyCount;
     int[] queriers = new int[16];
@@ -89,7 +91,6 @@ public sealed partial class PhysicsWorld
 
     void GatherProxies()
     {
-        int previousCount = proxyCount;
         proxyCount = 0;
         largeCount = 0;
         querierCount = 0;
@@ -114,8 +115,8 @@ public sealed partial class PhysicsWorld
             var body = c.BodyRootAt(bodyVersion);
             int k = proxyCount++;
             ref var pr = ref proxyRefs[k];
-            pr.collider = c;
-            pr.root = body ?? c.Owner!;
+            pr.collider = i;
+            pr.root = (body ?? c.Owner!).creationOrder;
             ref var p = ref boxes[k];
             ref var r = ref ranges[k];
             p.min = s.min;
@@ -133,11 +134,6 @@ public sealed partial class PhysicsWorld
                 p.flags |= ProxyFlags.Large;
                 Push(ref large, ref largeCount, k);
             }
-        }
-        if (previousCount > proxyCount)
-        {
-            // Drop last step's references so destroyed objects are not kept alive here.
-            Array.Clear(proxyRefs, proxyCount, previousCount - proxyCount);
         }
         // Cells about twice the mean size keep a typical collider in one to eight cells.
         if (proxyCount > 0) inverseCell = 1f / MathF.Max(2f * sizeSum / proxyCount, 1e-3f);
@@ -270,8 +266,8 @@ public sealed partial class PhysicsWorld
         if (p.min.X > q.max.X || p.max.X < q.min.X || p.min.Y > q.max.Y || p.max.Y < q.min.Y || p.min.Z > q.max.Z || p.max.Z < q.min.Z) return;
         if (proxyRefs[i].root == proxyRefs[j].root) return;
 
-        var a = proxyRefs[i].collider;
-        var b = proxyRefs[j].collider;
+        var a = colliders[proxyRefs[i].collider];
+        var b = colliders[proxyRefs[j].collider];
         if (a.uid > b.uid) (a, b) = (b, a);
         var key = new PairKey(a.uid, b.uid);
         ref var known = ref CollectionsMarshal.GetValueRefOrNullRef(contacts, key);
