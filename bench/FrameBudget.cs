@@ -31,7 +31,7 @@ public static class FrameBudget
         foreach (var r in rows) Console.WriteLine(r);
     }
 
-    /// Warm-up is long enough (90 s) for every pool of copies to reach its peak size.
+    /// Warm-up is long enough (90 s of game time) for every pool of copies to reach its peak size.
     /// `cuts` false: the bot only reads the talks and then stands at the push spot, so the fight
     /// stays in one attack phase — the steady state a battle spends most of its time in.
     static string Measure(string sceneName, bool fight, bool cuts = true)
@@ -45,12 +45,15 @@ public static class FrameBudget
         long all = 0, quiet = 0, copies = 0;
         int quietFrames = 0, measured = 0, settle = WarmUpFrames;
         double wall = 0;
+        // Two wall seconds at least as well, so the JIT has moved the hot code to its optimised tier.
+        var warm = Stopwatch.StartNew();
         while (measured < MeasuredFrames)
         {
             if (world.ActiveScene.name != sceneName)
             {
-                // Lost or won: start over and let it settle again before measuring more.
-                restarts++;
+                // Lost or won: start over and let it settle again before measuring more. Fights
+                // that end while the JIT warms up are not counted.
+                if (warm.Elapsed.TotalSeconds >= 2) restarts++;
                 Start(world, sceneName, fight);
                 settle = 600;   // past the opening talk
                 if (restarts > 50) break;
@@ -62,7 +65,7 @@ public static class FrameBudget
             world.Step(Dt);
             long t1 = Stopwatch.GetTimestamp();
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            if (settle > 0 || world.ActiveScene.name != sceneName) { settle--; continue; }
+            if (settle > 0 || warm.Elapsed.TotalSeconds < 2 || world.ActiveScene.name != sceneName) { settle--; continue; }
             double ms = (t1 - t0) * 1000.0 / Stopwatch.Frequency;
             times[measured++] = ms;
             wall += ms;
