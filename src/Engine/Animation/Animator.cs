@@ -36,6 +36,17 @@ public sealed partial class Animator : Component, IValidatable
     /// Bumped whenever the state changes, so an event that switches state stops the old clip.
     [RuntimeState] int stateSerial;
 
+    // The transitions that may leave the current state, in the order they are tried (any-state
+    // ones first), split by kind; and the objects the current clip's tracks move. Both are
+    // looked up once per state, not every frame, and again when what they came from changes.
+    [RuntimeState] readonly List<AnimatorTransition> onConditions = new(), atExit = new();
+    [RuntimeState] AnimatorState? transitionsState;
+    [RuntimeState] AnimatorController? transitionsController;
+    [RuntimeState] int transitionsCount = -1;
+    [RuntimeState] readonly List<Transform?> trackTargets = new();
+    [RuntimeState] AnimationClip? targetsClip;
+    [RuntimeState] long targetsVersion = -1;
+
     public string? CurrentStateName => state?.name;
     /// Seconds played in the current state.
     public float StateTime => stateTime;
@@ -111,21 +122,40 @@ public sealed partial class Animator : Component, IValidatable
 
     AnimatorTransition? FindTransition(AnimatorController controller, bool exitTime, float prevNormalized, float nowNormalized)
     {
-        var list = controller.transitions;
-        // Any-state transitions win over the current state's own.
-        for (int pass = 0; pass < 2; pass++)
-            for (int i = 0; i < list.Count; i++)
-            {
-                var t = list[i];
-                bool anyState = t.from is null;
-                if (anyState != (pass == 0) || t.hasExitTime != exitTime) continue;
-                if (anyState ? (t.to == state!.name && !t.canTransitionToSelf) : t.from != state!.name) continue;
-                // Without conditions or an exit time a transition would fire every frame.
-                if (!exitTime && t.conditions.Count == 0) continue;
-                if (exitTime && !ExitTimeReached(t.exitTime, prevNormalized, nowNormalized)) continue;
-                if (ConditionsHold(t)) return t;
-            }
+        var list = Transitions(controller, exitTime);
+        for (int i = 0; i < list.Count; i++)
+        {
+            var t = list[i];
+            if (exitTime && !ExitTimeReached(t.exitTime, prevNormalized, nowNormalized)) continue;
+            if (ConditionsHold(t)) return t;
+        }
         return null;
+    }
+
+    List<AnimatorTransition> Transitions(AnimatorController controller, bool exitTime)
+    {
+        var all = controller.transitions;
+        if (transitionsState != state || transitionsController != controller || transitionsCount != all.Count)
+        {
+            onConditions.Clear();
+            atExit.Clear();
+            // Any-state transitions win over the current state's own.
+            for (int pass = 0; pass < 2; pass++)
+                for (int i = 0; i < all.Count; i++)
+                {
+                    var t = all[i];
+                    bool anyState = t.from is null;
+                    if (anyState != (pass == 0)) continue;
+                    if (anyState ? (t.to == state!.name && !t.canTransitionToSelf) : t.from != state!.name) continue;
+                    if (t.hasExitTime) atExit.Add(t);
+                    // Without conditions or an exit time a transition would fire every frame.
+                    else if (t.conditions.Count > 0) onConditions.Add(t);
+                }
+            transitionsState = state;
+            transitionsController = controller;
+            transitionsCount = all.Count;
+        }
+        return exitTime ? atExit : onConditions;
     }
 
     bool ExitTimeReached(float exit, float prev, float now)
@@ -270,10 +300,18 @@ public sealed partial class Animator : Component, IValidatable
         if (clip is null || clip.tracks.Count == 0) return true;
         float t = clipTime;
         var tracks = clip.tracks;
+        long hierarchy = World.HierarchyVersion;
+        if (targetsClip != clip || targetsVersion != hierarchy || trackTargets.Count != tracks.Count)
+        {
+            trackTargets.Clear();
+            for (int i = 0; i < tracks.Count; i++) trackTargets.Add(Descendant(transform, tracks[i].path));
+            targetsClip = clip;
+            targetsVersion = hierarchy;
+        }
         for (int i = 0; i < tracks.Count; i++)
         {
             var track = tracks[i];
-            var target = Descendant(transform, track.path);
+            var target = trackTargets[i];
             if (target is null) continue;
             switch (track.property)
             {

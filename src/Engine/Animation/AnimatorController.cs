@@ -74,9 +74,14 @@ public sealed class AnimationClip
         return this;
     }
 
+    int sortedCount;
+
     /// Keeps events in time order (equal times in the order they were added), without allocating.
+    /// Checked on every advance, so a list already sorted at this length is taken as it is.
     internal void EnsureEventsSorted()
     {
+        if (events.Count == sortedCount) return;
+        sortedCount = events.Count;
         for (int i = 1; i < events.Count; i++)
         {
             var e = events[i];

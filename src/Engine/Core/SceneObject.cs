@@ -32,7 +32,19 @@ public sealed class SceneObject
     }
 
     public World World { get; }
-    public string name;
+    string nameValue = "";
+
+    /// Animators find their tracks' objects by name, so a rename counts as a hierarchy change.
+    public string name
+    {
+        get => nameValue;
+        set
+        {
+            if (nameValue == value) return;
+            nameValue = value;
+            World.HierarchyChanged();
+        }
+    }
     public int layer;
     public Transform transform { get; }
     public Scene? scene => sceneValue;
@@ -76,6 +88,7 @@ public sealed class SceneObject
 
     internal void OnParentChanged()
     {
+        World.HierarchyChanged();
         // An object being created has nothing yet whose body could change.
         if (components.Count > 0 || transform.childCount > 0) World.BodiesChanged();
         World.RefreshActivation(this);

@@ -32,6 +32,11 @@ public sealed partial class World
 
     internal void BodiesChanged() => BodyVersion++;
 
+    /// Bumped whenever any object changes parent or name, for lookups by path (animation tracks).
+    internal long HierarchyVersion { get; private set; }
+
+    internal void HierarchyChanged() => HierarchyVersion++;
+
     static bool IsBody(Component c) => c is Rigidbody or CharacterController;
 
     /// `listed` is a pooled copy being filled in again, whose components are in place already.

@@ -164,6 +164,60 @@ public class AnimatorTests
         Assert.Equal(90, a.transform.localEulerAngles.Y, 1);
     }
 
+    public enum TargetChange { CreatedLater, Renamed, MovedUnder }
+
+    // An animator looks its tracks' objects up once per state; a change to the hierarchy after
+    // that must still reach the track.
+    [Theory]
+    [InlineData(TargetChange.CreatedLater)]
+    [InlineData(TargetChange.Renamed)]
+    [InlineData(TargetChange.MovedUnder)]
+    public void A_track_finds_its_object_after_the_hierarchy_changes(TargetChange change)
+    {
+        var clip = new AnimationClip("grow", 1, loop: true)
+            .Track("Arm", TrackProperty.LocalScale, AnimationCurve.Constant(0, 1, 3), null, null);
+        SceneObject? other = null;
+        var (w, a, _) = Rig(new AnimatorController("c").State("S", clip), o =>
+        {
+            if (change == TargetChange.Renamed) other = o.World.CreateObject("Leg", o.transform);
+            if (change == TargetChange.MovedUnder) other = o.World.CreateObject("Arm");
+        });
+        using var _w = w;
+        w.StepSeconds(0.25f);
+
+        var arm = change switch
+        {
+            TargetChange.CreatedLater => w.CreateObject("Arm", a.transform),
+            TargetChange.Renamed => other!,
+            _ => other!,
+        };
+        if (change == TargetChange.Renamed) arm.name = "Arm";
+        if (change == TargetChange.MovedUnder) arm.transform.SetParent(a.transform, false);
+        Assert.Equal(1, arm.transform.localScale.X);
+        w.StepSeconds(0.25f);
+        Assert.Equal(3, arm.transform.localScale.X);
+    }
+
+    [Fact]
+    public void Transitions_and_events_added_after_the_animator_started_still_count()
+    {
+        var idle = new AnimationClip("idle", 1, loop: true);
+        var controller = new AnimatorController("c").State("Idle", idle).State("Run", null);
+        var (w, a, sink) = Rig(controller);
+        using var _w = w;
+        w.StepSeconds(0.25f);
+
+        controller.Transition("Idle", "Run", When("go"));
+        idle.events.Add(new AnimationEvent { time = 0.9f, functionName = "At", kind = EventArgKind.String, stringParameter = "late" });
+        idle.events.Add(new AnimationEvent { time = 0.6f, functionName = "At", kind = EventArgKind.String, stringParameter = "early" });
+        w.StepSeconds(0.75f);
+        Assert.Equal(new[] { "early", "late" }, sink.seen);   // in time order, not the order added
+
+        a.SetTrigger("go");
+        w.Frames(1);
+        Assert.True(a.IsInState("Run"));
+    }
+
     [Fact]
     public void Events_fire_once_per_pass_in_time_order_from_time_zero_to_the_clip_end()
     {
