@@ -33,6 +33,7 @@ public static class GameOverScene
         for (int i = 0; i < characters.Length; i++) characters[i] = narrator;
         characters[Bosses.Jester.Index] = Speaker(Bosses.Jester.Name, GameOverLines.Jester, MenuSounds.JesterFont, 40, 0.04f, voice, sounds.JesterBlip);
         characters[Bosses.Vesko.Index] = Speaker(Bosses.Vesko.Name, GameOverLines.Vesko, MenuSounds.VeskoFont, 46, 0.06f, voice, sounds.VeskoBlip);
+        characters[Bosses.Lirra.Index] = Speaker(Bosses.Lirra.Name, GameOverLines.Lirra, LirraFont, 42, 0.05f, voice, LirraBlip(world));
 
         world.CreateObject("GameOverScreen").AddComponent<RosteraGameOverScreenController>(g =>
         {
@@ -42,6 +43,10 @@ public static class GameOverScene
             g.dialogueTexter = lines;
         });
     }
+
+    // Hers, kept here with her lines: clear and a little cold.
+    static readonly Font LirraFont = new("lirra", 0.56f);
+    static AudioClip LirraBlip(World world) => world.Assets.Get("content/menus/lirra-blip", () => Synth.Blip("voice-lirra-gameover", 560, 470, 0.05f, squareness: 0.3f, volume: 0.35f));
 
     static CharacterGroup Speaker(string label, (int start, int end) range, Font font, int maxFontSize, float blipEvery, AudioSource voice, AudioClip blip) => new()
     {
