@@ -1,7 +1,9 @@
 using System.Numerics;
 using Rostera.Content;
 using Rostera.Content.Battle;
+using Rostera.Content.Menus;
 using Rostera.Content.Scenes.Lirra;
+using Rostera.Content.Scenes.Menus;
 using Rostera.Engine;
 using Rostera.Game;
 using Xunit.Abstractions;
@@ -115,4 +117,73 @@ public class LirraBattleTests
         Assert.False(lirra.m_LirraEvilHead.activeSelf);
         Assert.Equal(LirraBattle.PushPoint.Z, w.FindWithTag("Player")!.transform.position.Z, 1);
     }
+
+    /// A finger down and up at the middle of a widget, as a player taps it.
+    static void Tap(World w, string widget)
+    {
+        var at = InputDevice.FromTopLeft(w.Ui.CentreOf(w.FindByName(widget)!), w.App.screenHeight);
+        w.Input.Device.TouchDown(0, at);
+        w.Step(Dt);
+        w.Input.Device.TouchUp(0);
+        w.Step(Dt);
+    }
+
+    /// The whole edition from its title: PLAY, then her button.
+    static World FromTheTitle(ulong seed)
+    {
+        var w = new World(Editions.Get("rostera"), seed);
+        w.LoadSceneNow(0);
+        w.StepSeconds(0.5f);
+        Tap(w, "PlayButton");
+        Tap(w, "Boss" + Bosses.Lirra.Index);
+        Assert.Equal(LirraBattle.SceneName, SceneOf(w));
+        return w;
+    }
+
+    static void PlayUntil(World w, MirrorHallBot bot, Func<string, bool> done, float minutes)
+    {
+        for (int f = 0; f < minutes * 60 / Dt && !done(SceneOf(w)); f++)
+        {
+            bot.Step();
+            w.Step(Dt);
+        }
+    }
+
+    [Fact]
+    public void From_her_title_button_a_careful_player_plays_through_to_the_credits()
+    {
+        using var w = FromTheTitle(4);
+        var bot = new MirrorHallBot(w, MirrorHallStyle.Careful);
+        PlayUntil(w, bot, scene => scene != LirraBattle.SceneName, 6);
+
+        Assert.Equal(CreditsScene.SceneName, SceneOf(w));
+        Assert.True(bot.LowestLife < 92);
+        Assert.Equal(CursorLockMode.None, w.App.cursorLockState);   // the credits get the pointer back
+        Assert.Empty(Complaints(w));
+    }
+
+    [Fact]
+    public void A_loss_types_her_lines_on_the_game_over_screen_and_brings_the_fight_back()
+    {
+        using var w = FromTheTitle(5);
+        var bot = new MirrorHallBot(w, MirrorHallStyle.Standing);
+        PlayUntil(w, bot, scene => scene != LirraBattle.SceneName, 3);
+        Assert.Equal(GameOverScene.SceneName, SceneOf(w));
+
+        var lines = GameOverLines.Of(w).dialogueLines[GameOverLines.Lirra.start..(GameOverLines.Lirra.end + 1)];
+        bool typedHers = false;
+        for (int f = 0; f < 30 * 60 && SceneOf(w) == GameOverScene.SceneName; f++)
+        {
+            w.Step(Dt);
+            var text = w.FindByName("Lines")?.GetComponent<Text>()?.text ?? "";
+            typedHers |= lines.Any(l => l.Length > 12 && text.Contains(l[..12]));
+        }
+        Assert.True(typedHers, "her own lines are typed");
+        Assert.Equal(LirraBattle.SceneName, SceneOf(w));
+        w.StepSeconds(1.5f);
+        Assert.StartsWith("Oh. It's you.", w.FindFirst<DialogueController>()!.dialogueText!.text);
+        Assert.Equal("92/92", w.FindByName("LifeText")!.GetComponent<Text>()!.text);
+        Assert.Empty(Complaints(w));
+    }
 }
+

@@ -22,6 +22,11 @@ public class LirraController : Component
 
     const float PushDelay = 0.1f, DefeatDelay = 1f;
 
+    // A meeting zone the player spawns in reports before this boss's first frame; the hold
+    // must not be lost for want of the player or the animator.
+    SceneObject? Player => m_Tamsel ??= World.FindWithTag("Player");
+    Animator? Anim => m_LirraAnim ??= GetComponent<Animator>();
+
     /// The last narrative step; only the number of entries counts.
     int LastStep => (m_StartAtLine?.Length ?? 0) - 1;
 
@@ -44,9 +49,9 @@ public class LirraController : Component
     public void DoDialogue()
     {
         BossPattern.TakeTheFloor(this);
-        m_Tamsel?.SendMessage("HoldAttack");
-        m_Tamsel?.SendMessage("MovementLock");
-        m_LirraAnim?.SetBool("IsTalking", true);
+        Player?.SendMessage("HoldAttack");
+        Player?.SendMessage("MovementLock");
+        Anim?.SetBool("IsTalking", true);
     }
 
     protected override void OnTriggerEnter(Collider other)
@@ -65,8 +70,8 @@ public class LirraController : Component
             // Beaten: whatever it had become, it falls back to its own face.
             m_IsEnraged = false;
             ResetHead();
-            m_Tamsel?.SendMessage("HoldAttack");
-            m_Tamsel?.SendMessage("MovementLock");
+            Player?.SendMessage("HoldAttack");
+            Player?.SendMessage("MovementLock");
             Invoke(nameof(Defeat), DefeatDelay);
         }
         BossAttacksManagerScript.Instance?.SetDisableAttack();
@@ -97,10 +102,10 @@ public class LirraController : Component
                 }
             }
         }
-        m_LirraAnim?.SetBool("IsTalking", false);
+        Anim?.SetBool("IsTalking", false);
     }
 
-    public void DoPushBack() => m_LirraAnim?.SetTrigger("PlayerPush");
+    public void DoPushBack() => Anim?.SetTrigger("PlayerPush");
 
     /// The push animation's hook: the evil head shows and the player is put back a moment later.
     public void InvokePush()
@@ -119,19 +124,19 @@ public class LirraController : Component
 
     void PushBack()
     {
-        if (m_Tamsel is not null && m_PlayerPushPositioner is not null) BossPattern.TeleportPlayer(m_Tamsel, m_PlayerPushPositioner);
-        m_Tamsel?.SendMessage("ResetMouseLook");
+        if (Player is { } player && m_PlayerPushPositioner is not null) BossPattern.TeleportPlayer(player, m_PlayerPushPositioner);
+        Player?.SendMessage("ResetMouseLook");
         BossAttacksManagerScript.Instance?.SetAttackActive();
-        m_Tamsel?.SendMessage("FreeAttack");
-        m_Tamsel?.SendMessage("CameraUnlock");
-        m_Tamsel?.SendMessage("MovementUnlock");
+        Player?.SendMessage("FreeAttack");
+        Player?.SendMessage("CameraUnlock");
+        Player?.SendMessage("MovementUnlock");
     }
 
     public void Defeat() => BossPattern.TakeTheFloor(this);
 
-    public void Wait2Dialogue() => m_LirraAnim?.SetBool("IsTalking", false);
+    public void Wait2Dialogue() => Anim?.SetBool("IsTalking", false);
 
-    public void FinalWait() => m_LirraAnim?.SetBool("IsTalking", false);
+    public void FinalWait() => Anim?.SetBool("IsTalking", false);
 
-    public void EndDialogueWaiting() => m_LirraAnim?.SetBool("IsTalking", true);
+    public void EndDialogueWaiting() => Anim?.SetBool("IsTalking", true);
 }

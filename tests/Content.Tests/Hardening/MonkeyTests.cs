@@ -1,3 +1,4 @@
+using Rostera.Content.Menus;
 using Rostera.Desktop.Headless;
 using Rostera.Engine;
 
@@ -91,8 +92,9 @@ public class MonkeyTests
             run.StepFrame();
             seen.Add(run.World.ActiveScene.name);
         }
-        Assert.Contains("JesterBattle", seen);
-        Assert.Contains("VeskoBattle", seen);
+        // Which battles a seed's taps land on depends on how many buttons the title shows.
+        var battles = Bosses.Available.Select(b => Editions.Get("rostera").Find(b.Index)!.Name);
+        Assert.True(battles.Count(seen.Contains) >= 2, $"the monkey saw only {string.Join(", ", seen)}");
     }
 
     static HeadlessSettings Settings(ulong seed) => new(Minutes * 60, Dt, seed, TraceInterval: 1f);

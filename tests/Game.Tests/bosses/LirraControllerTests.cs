@@ -114,6 +114,25 @@ public class LirraControllerTests
     }
 
     [Fact]
+    public void A_meeting_before_her_first_frame_still_holds_the_player_and_sets_her_talking()
+    {
+        using var w = new World(null, 5);
+        var player = w.CreateObject("Player");
+        player.tag = "Player";
+        var rig = player.AddComponent<RigLog>();
+        var root = w.CreateObject("Lirra");
+        var anim = root.AddComponent<Animator>(a => a.runtimeAnimatorController = new AnimatorController("lirra").Bool("IsTalking").State("Idle", null));
+        var boss = root.AddComponent<LirraController>();
+
+        root.SendMessage("PlayerMet");                       // a zone the player spawned in
+        w.Frames(2);
+
+        Assert.Equal(new[] { "HoldAttack", "MovementLock" }, rig.log);
+        Assert.True(anim.GetBool("IsTalking"));
+        Assert.Equal(boss.MAXLIFE, boss.m_CurrentLife);
+    }
+
+    [Fact]
     public void A_cut_costs_life_stops_the_pattern_updates_the_bar_and_the_next_push_starts_the_next_pattern()
     {
         using var f = new LirraFixture(maxLife: 100);
