@@ -147,11 +147,10 @@ public class FirstPersonController : Component
     Vector2 ReadInput(out float speed)
     {
         var input = new Vector2(Input.GetAxis("Horizontal"), Input.GetAxis("Vertical"));
-        bool wasWalking = m_IsWalking;
         m_IsWalking = !Input.GetKey(Key.LeftShift);
         speed = m_IsWalking ? m_WalkSpeed : m_RunSpeed;
+        // Diagonals are no faster than straight lines.
         if (input.LengthSquared() > 1) input = Vector2.Normalize(input);
-        if (wasWalking != m_IsWalking) m_BobPhase %= MathF.Tau;
         return input;
     }
 
