@@ -29,11 +29,13 @@ public static class MenuUi
         return o;
     }
 
-    /// A rectangle over the whole parent, shaded when `shade` is given.
+    /// A rectangle over the whole parent, shaded when `shade` is given. While it is the front
+    /// panel it takes every press on it, and keys and the pad move among its widgets.
     public static SceneObject Panel(World world, string name, SceneObject parent, Color? shade = null)
     {
         var o = world.CreateObject(name, parent.transform);
         o.AddComponent<UiRect>(r => r.Fill());
+        o.AddComponent<Engine.Panel>();
         if (shade is { } c) o.AddComponent<Image>(i => { i.color = c; i.raycastTarget = false; });
         return o;
     }
@@ -70,7 +72,15 @@ public static class MenuUi
 
     /// The ads manager and the persistent values holder, which outlive loads; a copy in a
     /// later scene removes itself, so every menu scene can carry them and also run alone.
-    public static AdsManager Services(World world) => Authoring.Services.Place(world);
+    public static AdsManager Services(World world)
+    {
+        FrameRate(world);
+        return Authoring.Services.Place(world);
+    }
+
+    /// Every scene sets the frame rate it aims for, so the window does not run uncapped.
+    public static TargetFPSController FrameRate(World world) =>
+        world.CreateObject("FrameRate").AddComponent<TargetFPSController>(f => f.m_TargetFPS = 60);
 
     /// A camera that sees only its background colour, for screens drawn by the UI alone.
     public static SceneObject PlainCamera(World world, Color background)
