@@ -14,8 +14,10 @@ public static class MenuUi
     public static readonly Color QuietFace = new(0.24f, 0.26f, 0.36f, 0.92f);
     static readonly Sprite Rounded = new("rounded", SpriteShape.RoundedRectangle);
 
+    /// The screen's canvas; each menu screen also aims at the window's frame rate from here.
     public static SceneObject Canvas(World world, string name = "Canvas")
     {
+        FrameRate(world);
         var canvas = world.CreateObject(name);
         canvas.AddComponent<Canvas>(c => c.referenceResolution = new Vector2(1280, 720));
         return canvas;
@@ -72,11 +74,7 @@ public static class MenuUi
 
     /// The ads manager and the persistent values holder, which outlive loads; a copy in a
     /// later scene removes itself, so every menu scene can carry them and also run alone.
-    public static AdsManager Services(World world)
-    {
-        FrameRate(world);
-        return Authoring.Services.Place(world);
-    }
+    public static AdsManager Services(World world) => Authoring.Services.Place(world);
 
     /// Every scene sets the frame rate it aims for, so the window does not run uncapped.
     public static TargetFPSController FrameRate(World world) =>
