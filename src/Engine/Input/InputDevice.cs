@@ -56,7 +56,7 @@ public sealed class InputDevice
     /// The left mouse button goes down at a point: the "MouseLeft" key and the mouse's finger together.
     public void MouseButtonDown(Vector2 position)
     {
-        mouseDelta += position - mousePosition;
+        // A press is not a movement: a captured pointer's position means nothing to the look.
         mousePosition = position;
         Press(Key.MouseLeft);
         TouchDown(MouseFinger, position);
