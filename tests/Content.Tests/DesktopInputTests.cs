@@ -79,6 +79,28 @@ public class DesktopInputTests
     }
 
     [Fact]
+    public void A_finger_that_lands_on_the_pause_button_and_drags_over_the_view_turns_nothing()
+    {
+        using var w = Rostera(TrainingArena.SceneName);
+        float yaw = Player(w).transform.eulerAngles.Y;
+        var at = CentreOf(w, "PauseButton");
+
+        w.Input.Device.TouchDown(4, at);
+        w.Step(Dt);
+        for (int i = 1; i <= 10; i++)
+        {
+            w.Input.Device.TouchMove(4, at + new Vector2(-30 * i, -20 * i));
+            w.Step(Dt);
+        }
+        w.Input.Device.TouchUp(4);
+        w.StepSeconds(0.1f);
+
+        Assert.Equal(yaw, Player(w).transform.eulerAngles.Y, 3);
+        Assert.Equal(0, PlayerCameraLook.Instance!.m_CameraPitch, 3);
+        Assert.Equal(GUISTATE.FREE, GameManagerController.instance!.guistate);   // released off the button: no click
+    }
+
+    [Fact]
     public void With_the_pointer_held_a_click_cuts_and_mouse_movement_turns_the_view()
     {
         using var w = Rostera(TrainingArena.SceneName);
