@@ -227,8 +227,9 @@ public class DesktopInputTests
         while (!runner.Finished && !(sawLines && w.ActiveScene.name == scene))
         {
             runner.StepFrame();
-            if (w.ActiveScene.name == GameOverScene.SceneName)
-                sawLines |= w.Objects.Any(o => o.GetComponent<Text>() is { } t && t.text.StartsWith(firstLine, StringComparison.Ordinal));
+            if (w.ActiveScene.name != GameOverScene.SceneName) continue;
+            sawLines |= w.Objects.Any(o => o.GetComponent<Text>() is { } t && t.text.StartsWith(firstLine, StringComparison.Ordinal));
+            Assert.Equal(CursorLockMode.None, w.App.cursorLockState);   // the game over gives the pointer back
         }
 
         Assert.True(sawLines, $"the game over did not speak with boss {bossIndex}'s lines");
