@@ -116,6 +116,17 @@ public class FocusAndOwnershipTests
         Key(Engine.Key.Enter);
         Assert.Equal(new[] { "click" }, spy.got);
         Assert.False(w.Input.GetPressDown());
+
+        // A pad's stick steps once per push, not once per frame it is held.
+        Assert.Same(top, w.Ui.Focused);
+        w.Input.Device.SetAxis("Vertical", -0.9f);
+        w.Step(TestWorld.Dt);
+        w.Step(TestWorld.Dt);
+        Assert.Same(bottom, w.Ui.Focused);
+        w.Input.Device.SetAxis("Vertical", 0.9f);
+        w.Step(TestWorld.Dt);
+        w.Step(TestWorld.Dt);
+        Assert.Same(top, w.Ui.Focused);
     }
 
     [Fact]
