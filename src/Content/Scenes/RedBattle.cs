@@ -21,17 +21,19 @@ public static class RedBattle
 {
     public const string SceneName = "RedBattle";
     public const string VoiceLabel = "Red";
-    /// Ten cuts of the fight: his 970 after the opening cut, 100 a cut.
-    public const int KnifeDamage = 100;
+    /// Thirteen cuts of the fight, 80 each from his 970 after the opening cut: the twelve that
+    /// leave him standing push the player into each of his twelve designed attacks once.
+    public const int KnifeDamage = 80;
 
-    public const float HalfWidth = 13, CourtStart = -20, CourtEnd = 22;
-    public static readonly Vector3 PlayerStart = new(0, 0.05f, -18);
-    public static readonly Vector3 PushPoint = new(0, 0.05f, -13);
-    public static readonly Vector3 RedAt = new(0, 0, 16);
-    public const float MeetingZ = -6;
-    /// Red's patterns spin round the middle of the floor; the sentinels stand either side of it.
-    public static readonly Vector3 PatternCenter = new(0, 0, 3);
-    public static readonly Vector3 LeftSentinelAt = new(-8, 0, 3), RightSentinelAt = new(8, 0, 3);
+    /// The court is only as wide as the patterns' bars are long, so there is no way round them.
+    public const float HalfWidth = 7, CourtStart = -26, CourtEnd = 28;
+    public static readonly Vector3 PlayerStart = new(0, 0.05f, -24);
+    public static readonly Vector3 PushPoint = new(0, 0.05f, -18);
+    public static readonly Vector3 RedAt = new(0, 0, 22);
+    public const float MeetingZ = -16;
+    /// The sentinels stand at the walls in the gaps between the patterns' hubs, one each side.
+    public static readonly Vector3 LeftSentinelAt = new(-5.8f, 0, -4.5f), RightSentinelAt = new(5.8f, 0, 4.5f);
+    public const float LaserLength = 12;
 
     public static void Build(World world)
     {
@@ -150,7 +152,7 @@ public static class RedBattle
         // Each starts facing across the floor, so a laser switched on at the push sweeps from there.
         var left = Sentinel(world, "LSentinel", root, LeftSentinelAt, 90, ammo, counterClockwise: false, sounds);
         var right = Sentinel(world, "RSentinel", root, RightSentinelAt, 270, ammo, counterClockwise: true, sounds);
-        var patterns = Sentinels.RedPatterns(world, root, PatternCenter, ammo);
+        var patterns = RedPatterns.Build(world, root, ammo);
         return root.AddComponent<RedAttacksManager>(r =>
         {
             r.m_AttackPatterns = patterns;
@@ -164,7 +166,7 @@ public static class RedBattle
     static SentinelController Sentinel(World world, string name, SceneObject parent, Vector3 at, float facing, SentinelAmmo ammo, bool counterClockwise, RedSounds sounds)
     {
         var paint = Palette.Of(world);
-        var sentinel = Sentinels.Sentinel(world, name, parent, at, facing, ammo, counterClockwise);
+        var sentinel = Sentinels.Sentinel(world, name, parent, at, facing, ammo, counterClockwise, LaserLength);
         world.Obj("Plinth", new Vector3(0, 0.4f, 0), sentinel.sceneObject).AddComponent<BoxCollider>(c => c.size = new Vector3(1.3f, 0.8f, 1.3f));
         var halo = world.Obj("WindUpHalo", new Vector3(0, 1.6f, 0), sentinel.sceneObject).Drawn(Shape.Sphere, new Vector3(1.3f), paint.Glow);
         halo.SetActive(false);
@@ -218,7 +220,8 @@ public static class RedBattle
 
         // A red runner from the push spot to his feet: the way back to him, always across the floor.
         world.Prop("Runner", Shape.Box, new(0, 0.01f, (PushPoint.Z + RedAt.Z) / 2), new(2.4f, 0.02f, RedAt.Z - PushPoint.Z), carpet);
-        world.Prop("PatternFloor", Shape.Cylinder, PatternCenter + new Vector3(0, 0.012f, 0), new(13.4f, 0.02f, 13.4f), paint.Floor);
+        foreach (float z in RedPatterns.HubZ)
+            world.Prop("PatternFloor", Shape.Cylinder, new(0, 0.012f, z), new(2 * RedPatterns.ArmLength + 1, 0.02f, 2 * RedPatterns.ArmLength + 1), paint.Floor);
         world.Prop("MeetingLine", Shape.Box, new(0, 0.015f, MeetingZ), new(2 * HalfWidth, 0.02f, 0.2f), paint.Red);
         foreach (float x in new[] { -HalfWidth + 0.3f, HalfWidth - 0.3f })
             for (float z = CourtStart + 6; z < CourtEnd; z += 8)

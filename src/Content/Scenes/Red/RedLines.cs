@@ -24,13 +24,19 @@ public static class RedLines
 
         My sword is older than this court. It has never been this tired.
 
+        Eighty at a time. You cut like someone who has counted.
+
         Half a life left. Don't think the sentinels care.
+
+        The lasers turn slowly. Patience cuts deeper than that knife.
 
         I've lost count of the ones who turned back here. You keep walking.
 
         You again. The floor remembers every step you take.
 
         The stones are shaking. So, I admit, am I.
+
+        Every pattern they know, you have walked through. They'll start again from the top.
 
         Enough. One more crossing and one of us stays down.
 

@@ -30,17 +30,18 @@ public sealed class SentinelWindUp : Component
         if (windingUp && halo is not null) halo.transform.localScale = Vector3.One * (1 + growth * (1 - left / warning));
     }
 
-    /// The sentinel counts its wait twice per tick, so the time left is half the timer's gap.
-    /// A shot already due leaves at once and needs no warning of its own.
+    /// The sentinel counts its wait twice per tick, so the time left is half the timer's gap;
+    /// a shot already due leaves on the next tick.
     float TimeToShot()
     {
-        if (sentinel is null || sentinel.m_CanSpawnBullet) return float.MaxValue;
+        if (sentinel is null) return float.MaxValue;
         float interval = sentinel.AttackState switch
         {
             SentinelController.ATTACKSTATE.WAVE => sentinel.m_Time2SpawnWave,
             SentinelController.ATTACKSTATE.SPHERE => sentinel.m_Time2SpawnSphere,
             _ => 0,
         };
-        return interval > 0 ? (interval - sentinel.m_SpawnTimer) / 2 : float.MaxValue;
+        if (interval <= 0) return float.MaxValue;
+        return sentinel.m_CanSpawnBullet ? 0 : (interval - sentinel.m_SpawnTimer) / 2;
     }
 }
