@@ -8,7 +8,7 @@ public static class Bosses
 {
     public static readonly BossEntry Jester = new(1, "Zindra the Jester");
     public static readonly BossEntry Vesko = new(2, "Vesko");
-    public static readonly BossEntry Red = new(7, "Red and the Sentinels");
+    public static readonly BossEntry Red = new(7, "Red");
 
     public static readonly IReadOnlyList<BossEntry> Available = new[] { Jester, Vesko, Red };
 
