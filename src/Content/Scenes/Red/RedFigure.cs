@@ -15,6 +15,7 @@ public sealed class RedFigure
     public const float PushLength = 0.6f, InvokePushAt = 0.25f;
     public const float DefeatedLength = 1.8f;
     public const float Height = 2.6f;
+    const float SwordPitch = 150;
 
     public required SceneObject Root { get; init; }
     public required SceneObject Model { get; init; }
@@ -31,7 +32,7 @@ public sealed class RedFigure
         public readonly Material Belt = new("red-belt", new Color(0.75f, 0.6f, 0.2f));
         public readonly Material Eye = new("red-eye", new Color(1f, 0.85f, 0.3f), emission: new Color(1f, 0.7f, 0.2f), unlit: true);
         public readonly Material Hilt = new("red-hilt", new Color(0.2f, 0.15f, 0.12f));
-        public readonly Material Blade = new("red-blade", new Color(1f, 0.45f, 0.4f), emission: new Color(0.8f, 0.15f, 0.1f));
+        public readonly Material Blade = new("red-blade", new Color(1f, 0.3f, 0.22f), emission: new Color(1f, 0.2f, 0.1f), unlit: true);
     }
 
     public static RedFigure Build(World world, Vector3 at, float facing)
@@ -59,12 +60,12 @@ public sealed class RedFigure
         world.Obj("REye", new Vector3(0.12f, 0.02f, 0.27f), head).Drawn(Shape.Sphere, new Vector3(0.1f), look.Eye);
         world.Obj("Scarf", new Vector3(0, 1.02f, 0.05f), upper).Drawn(Shape.Box, new Vector3(0.7f, 0.16f, 0.66f), look.Lining);
 
-        // Held in the right hand, pointing up and out; it appears with the enrage.
-        var sword = world.Obj("Sword", new Vector3(0, -0.72f, 0.12f), swordArm);
-        sword.transform.localRotation = MathUtil.Euler(-70, 0, 0);
-        world.Obj("Hilt", Vector3.Zero, sword).Drawn(Shape.Cylinder, new Vector3(0.09f, 0.3f, 0.09f), look.Hilt);
-        world.Obj("Guard", new Vector3(0, 0.17f, 0), sword).Drawn(Shape.Box, new Vector3(0.42f, 0.06f, 0.1f), look.Belt);
-        world.Obj("Blade", new Vector3(0, 0.95f, 0), sword).Drawn(Shape.Box, new Vector3(0.12f, 1.5f, 0.04f), look.Blade);
+        // Held in the right hand, its point low and ahead of him; it appears with the enrage.
+        var sword = world.Obj("Sword", new Vector3(0, -0.82f, 0.05f), swordArm);
+        sword.transform.localRotation = MathUtil.Euler(SwordPitch, 0, 0);
+        world.Obj("Hilt", Vector3.Zero, sword).Drawn(Shape.Cylinder, new Vector3(0.1f, 0.32f, 0.1f), look.Hilt);
+        world.Obj("Guard", new Vector3(0, 0.18f, 0), sword).Drawn(Shape.Box, new Vector3(0.48f, 0.07f, 0.12f), look.Belt);
+        world.Obj("Blade", new Vector3(0, 1.05f, 0), sword).Drawn(Shape.Box, new Vector3(0.16f, 1.7f, 0.05f), look.Blade);
         sword.SetActive(false);
 
         var animator = root.AddComponent<Animator>(a => a.runtimeAnimatorController = Controller(world));
