@@ -153,6 +153,7 @@ public class RedBattleTests(ITestOutputHelper output)
         ChooseRed(w);
         var bot = new RedBot(w, RedStyle.Cutting, (int)seed);
         Play(w, bot, () => w.ActiveScene.name != RedBattle.SceneName, seconds: 420);
+        bot.Decide();
 
         output.WriteLine($"cutting, seed {seed}: {w.ActiveScene.name} after {bot.FightSeconds:0} s, lowest life {bot.LowestLife}");
         Assert.True(w.ActiveScene.name == GameOverScene.SceneName || bot.LowestLife < 30, $"{w.ActiveScene.name}, lowest life {bot.LowestLife}");
@@ -168,6 +169,7 @@ public class RedBattleTests(ITestOutputHelper output)
         ChooseRed(w);
         var bot = new RedBot(w, RedStyle.Standing, (int)seed);
         Play(w, bot, () => w.ActiveScene.name != RedBattle.SceneName, seconds: 300);
+        bot.Decide();
 
         output.WriteLine($"standing, seed {seed}: {w.ActiveScene.name} after {bot.FightSeconds:0} s, lowest life {bot.LowestLife}");
         Assert.Equal(GameOverScene.SceneName, w.ActiveScene.name);

@@ -147,8 +147,8 @@ public static class RedBattle
     static RedAttacksManager Attacks(World world, RedSounds sounds)
     {
         var root = world.Obj("RedAttacks", Vector3.Zero);
-        // Waves that reach across the floor, and the rest of the sentinels' ammunition as made.
-        var ammo = new SentinelAmmo(Sentinels.Crystal(world), Sentinels.Sphere(world), Sentinels.Wave(world, speed: 6, duration: 4));
+        // Waves that reach across the floor; shards that live only as long as the court is wide.
+        var ammo = new SentinelAmmo(Sentinels.Crystal(world, life: 2.2f), Sentinels.Sphere(world), Sentinels.Wave(world, speed: 6, duration: 4));
         // Each starts facing across the floor, so a laser switched on at the push sweeps from there.
         var left = Sentinel(world, "LSentinel", root, LeftSentinelAt, 90, ammo, counterClockwise: false, sounds);
         var right = Sentinel(world, "RSentinel", root, RightSentinelAt, 270, ammo, counterClockwise: true, sounds);

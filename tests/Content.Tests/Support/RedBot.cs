@@ -1,4 +1,5 @@
 using System.Numerics;
+using Rostera.Content.Battle;
 using Rostera.Content.Scenes.Red;
 using Rostera.Engine;
 using Rostera.Game;
@@ -62,7 +63,13 @@ public sealed class RedBot
         if (jumping) { device.Release(Key.Space); jumping = false; }
         if (eating) { device.Release(Key.E); eating = false; }
 
-        if (w.ActiveScene.name != RedBattle.SceneName) { Walk(0, 0); return; }
+        if (w.ActiveScene.name != RedBattle.SceneName)
+        {
+            // The last hit loads the game-over screen before its frame can be read.
+            if (FightSeconds > 0 && w.ActiveScene.name == BattleRig.GameOverScene) LowestLife = 0;
+            Walk(0, 0);
+            return;
+        }
         FightSeconds += Dt;
         var player = w.FindWithTag("Player")!;
         var stats = player.GetComponent<PlayerStats>()!;
