@@ -135,7 +135,8 @@ public static class RedBattle
     /// The line across the court where Red stops the player and has his say, once.
     static void MeetingZone(World world, RedController red, UberBossPawnTemplate voice)
     {
-        var zone = world.Obj("MeetingZone", new Vector3(0, 0, MeetingZ)).Zone(new Vector3(2 * HalfWidth, 3, 1.5f), new Vector3(0, 1.5f, 0));
+        // As tall as a jump, so nobody sails over it.
+        var zone = world.Obj("MeetingZone", new Vector3(0, 0, MeetingZ)).Zone(new Vector3(2 * HalfWidth, 6, 1.5f), new Vector3(0, 3, 0));
         var trigger = zone.AddComponent<TriggerZoneController>();
         trigger.m_ReceiverTriggeredEvent = new EventList()
             .On(red, nameof(RedController.DoDialogue))
