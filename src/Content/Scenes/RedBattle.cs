@@ -76,7 +76,8 @@ public static class RedBattle
 
     static AnimatedEntityController.LabeledEventGroup Cue(string label, EventList events) => new() { label = label, triggeredEvents = events };
 
-    const int OpeningBranch = 0, CutsBranch = 1, LastWordsBranch = 2;
+    // The voice starts on branch 0, the opening.
+    const int CutsBranch = 1, LastWordsBranch = 2;
 
     /// Red's voice sits on his own object, so the dialogue box talks to both: one block per
     /// talk, each talk's end choosing the next. Its knife tag is one nothing carries.
