@@ -50,7 +50,7 @@ public static class RedPatterns
                 Cross(world, pattern, new Vector3(0, 0, HubZ[i]), color, arms, speed, clockwise: i % 2 == 0);
     }
 
-    /// A hub turning bars round it. White bars run low, to be jumped; the others stand tall.
+    /// A hub turning bars round it. White bars run low, to be jumped; the others stand waist high.
     static void Cross(World world, SceneObject pattern, Vector3 at, ATTACKCOLOR color, int arms, float degreesPerSecond, bool clockwise, float length = ArmLength)
     {
         var hub = world.Obj("Cross", at, pattern).With<SpinningSawBladeController>(s =>
@@ -60,8 +60,10 @@ public static class RedPatterns
         });
         hub.Drawn(Shape.Cylinder, new Vector3(0.7f, 1.3f, 0.7f), Palette.Of(world).Metal, new Vector3(0, 0.65f, 0));
         bool low = color == ATTACKCOLOR.White;
-        var size = new Vector3(0.35f, low ? 0.45f : 1.6f, length);
-        float height = low ? 0.28f : 0.85f;
+        // The others reach to the waist: under the sentinels' spheres and shards, which would
+        // break on them, but up to a player's chest.
+        var size = new Vector3(0.35f, low ? 0.45f : 0.9f, length);
+        float height = low ? 0.28f : 0.5f;
         for (int i = 0; i < arms; i++)
         {
             var arm = world.Obj("Arm", Vector3.Zero, hub).Facing(i * 360f / arms);
