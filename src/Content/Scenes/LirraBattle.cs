@@ -2,6 +2,7 @@ using Rostera.Content.Battle;
 using Rostera.Content.Hazards;
 using Rostera.Content.Menus;
 using Rostera.Content.Scenes.Lirra;
+using Rostera.Content.Scenes.Menus;
 
 namespace Rostera.Content;
 
@@ -40,6 +41,7 @@ public static class LirraBattle
         Hall(world, paint);
 
         Services.Place(world);
+        MenuUi.FrameRate(world);
         var player = OlderPlayerRig.Build(world, PlayerStart, 0);
         var battle = BattleRig.Surround(world, player.Body, player.Camera, PlayerStart, 0, new Voice(VoiceLabel, Blip(world)));
         battle.Stats.m_LIRRADMGVAL = KnifeDamage;

@@ -74,8 +74,8 @@ public class FirstPersonController : Component
     protected override void Update()
     {
         bool paused = Time.timeScale <= 0;
-        // A paused game holds the view still; so does a free pointer, which is off to a button.
-        if (!m_CameraLocked && !paused && m_Camera is not null && m_MouseLook.PointerCaptured(World.App))
+        // A paused game holds the view still.
+        if (!m_CameraLocked && !paused && m_Camera is not null)
             m_MouseLook.LookRotation(Input, transform, m_Camera, Time.unscaledDeltaTime);
 
         m_MouseLook.UpdateCursorLock(Input, World.App, paused);

@@ -92,9 +92,10 @@ public class MonkeyTests
             run.StepFrame();
             seen.Add(run.World.ActiveScene.name);
         }
-        // Which battles a seed's taps land on depends on how many buttons the title shows.
-        var battles = Bosses.Available.Select(b => Editions.Get("rostera").Find(b.Index)!.Name);
-        Assert.True(battles.Count(seen.Contains) >= 2, $"the monkey saw only {string.Join(", ", seen)}");
+        // Which battles random taps pick depends on how many buttons the title lists; reaching
+        // more than one means the monkey found its way back to the title and into another.
+        var battles = seen.Where(s => s.EndsWith("Battle")).ToList();
+        Assert.True(battles.Count >= 2, $"battles reached: {string.Join(", ", battles)}");
     }
 
     static HeadlessSettings Settings(ulong seed) => new(Minutes * 60, Dt, seed, TraceInterval: 1f);
