@@ -53,7 +53,9 @@ public class LirraBattleTests
             frames++;
         }
         Assert.Empty(Complaints(w));
-        return new Outcome(SceneOf(w), frames * Dt, bot.LowestLife, bot.Cuts, bot.Talks, bot.CupcakesEaten);
+        // A death ends the scene before the bot reads a life of 0.
+        float lowest = SceneOf(w) == BattleRig.GameOverScene ? 0 : bot.LowestLife;
+        return new Outcome(SceneOf(w), frames * Dt, lowest, bot.Cuts, bot.Talks, bot.CupcakesEaten);
     }
 
     // The figures the fight is tuned to, recorded in the test output for the report.
@@ -95,6 +97,29 @@ public class LirraBattleTests
         Assert.StartsWith("Oh. It's you.", box.dialogueText!.text);
         Assert.Equal("ActiveNPC", w.FindFirst<LirraController>()!.tag);
         Assert.Empty(Complaints(w));
+    }
+
+    [Fact]
+    public void A_cut_clears_the_bones_and_beams_still_flying_so_nothing_hits_the_player_she_holds()
+    {
+        using var w = Battle(2);
+        var lirra = w.FindFirst<LirraController>()!;
+        var stats = w.FindWithTag("Player")!.GetComponent<PlayerStats>()!;
+        var bot = new MirrorHallBot(w, MirrorHallStyle.Careful);
+        for (int f = 0; f < 60 * 60 && lirra.m_CurrentLife == LirraBattle.MaxLife; f++)
+        {
+            bot.Step();
+            w.Step(Dt);
+        }
+        Assert.True(lirra.m_CurrentLife < LirraBattle.MaxLife);
+        w.Step(Dt);
+        Assert.Empty(w.FindAllWithTag("FrontAttack"));
+        Assert.Empty(w.FindAllWithTag("BackAttack"));
+
+        float life = stats.life;
+        w.StepSeconds(3);                                    // she talks; the box waits for a tap
+        Assert.True(w.FindByName("DialogueBox")!.activeSelf);
+        Assert.Equal(life, stats.life);
     }
 
     [Fact]

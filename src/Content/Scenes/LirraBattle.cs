@@ -67,9 +67,13 @@ public static class LirraBattle
             l.MAXLIFE = MaxLife;
             l.m_StartAtLine = Array.ConvertAll(talks[..LirraLines.NarrativeTalks], t => t.start);
         });
+        // Her patterns' bones and beams fly on after the pattern stops: a cut clears them, so
+        // nothing hits the held player while she talks.
+        var killer = BoneLines.Killer(world, attacks);
         figure.Root.AddComponent<LirraVoice>(v =>
         {
             v.boss = boss;
+            v.cutTakenEvents = new EventList().On(killer, nameof(BoneKillerController.BoneKill));
             v.talks = Array.ConvertAll(talks[..^1], t => t.text);
             v.defeatTalk = talks[^1].text;
             v.voiceLabel = VoiceLabel;
@@ -89,7 +93,7 @@ public static class LirraBattle
             .AddComponent<PlayerMetTriggerController>(p => p.m_ReceivingNPC = figure.Root);
 
         LifeDisplay(world, battle.Hud, figure.Root);
-        StopAtTheFade(world, battle.Fader, attacks);
+        StopAtTheFade(world, battle.Fader, killer);
     }
 
     static AudioClip Blip(World world) => world.Assets.Get("content/lirra/voice", () => Synth.Blip("voice-lirra", 540, 460, 0.05f, squareness: 0.3f, volume: 0.35f));
@@ -114,14 +118,11 @@ public static class LirraBattle
     }
 
     /// The fader's start clears what may still fly (lasers outlive their pattern a moment).
-    static void StopAtTheFade(World world, SceneObject fader, SceneObject attacks)
-    {
-        var killer = BoneLines.Killer(world, attacks);
+    static void StopAtTheFade(World world, SceneObject fader, BoneKillerController killer) =>
         world.Obj("LightsOut", Vector3.Zero, fader).AddComponent<OffsetEventTriggerController>(o => o.offsetedEvents = new[]
         {
             new OffsetEventTriggerController.OffsetedEvent { time2Trigger = 0, triggeredEvents = new EventList().On(killer, nameof(BoneKillerController.BoneKill)) },
         });
-    }
 
     /// The hall's floor and walls, lined with tall mirror panels.
     static void Hall(World world, Palette paint)
