@@ -45,7 +45,7 @@ public sealed class InputScript
         try
         {
             using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 0);
-            data = ReadAtMost(file, MaxBytes);
+            data = ReadAtMost(file, MaxBytes) ?? throw new InputScriptException(path, $"is larger than {MaxBytes / (1024 * 1024)} MiB, the most an input script may hold");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -56,14 +56,14 @@ public sealed class InputScript
         return Parse(reader.ReadToEnd(), path);
     }
 
-    static byte[] ReadAtMost(Stream s, int max)
+    static byte[]? ReadAtMost(Stream s, int max)
     {
         var buffer = new MemoryStream();
         var chunk = new byte[64 * 1024];
         int n;
         while ((n = s.Read(chunk, 0, chunk.Length)) > 0)
         {
-            if (buffer.Length + n > max) throw new IOException($"it is larger than {max / (1024 * 1024)} MiB, the most an input script may hold");
+            if (buffer.Length + n > max) return null;
             buffer.Write(chunk, 0, n);
         }
         return buffer.ToArray();

@@ -34,8 +34,13 @@ public sealed class TraceFile : TextWriter
         int need = Utf8.GetMaxByteCount(text.Length);
         if (bytes.Length < need) bytes = new byte[Math.Max(need, bytes.Length * 2)];
         int n = Utf8.GetBytes(text, bytes);
-        stream.Write(bytes, 0, n);
-        stream.Flush();
+        try
+        {
+            stream.Write(bytes, 0, n);
+            stream.Flush();
+        }
+        // A closed standard output reports itself as denied access; it is an output that failed.
+        catch (UnauthorizedAccessException e) { throw new IOException(e.InnerException?.Message ?? e.Message, e); }
     }
 
     public override void Write(char value) => Write(new ReadOnlySpan<char>(in value));
