@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Text;
 
 namespace Rostera.Desktop.Headless;
@@ -10,6 +11,8 @@ public sealed class TraceFile : TextWriter
 
     readonly Stream stream;
     byte[] bytes = new byte[8192];
+    // Bytes of the lines that went out whole; a write that fails part way is cut back to here.
+    long whole;
 
     public TraceFile(Stream stream, string name)
     {
@@ -18,9 +21,23 @@ public sealed class TraceFile : TextWriter
     }
 
     /// Standard output, or a file made anew.
-    public static TraceFile Open(string? path) => path is null
-        ? new TraceFile(Console.OpenStandardOutput(), "standard output")
-        : new TraceFile(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read, bufferSize: 0), path);
+    public static TraceFile Open(string? path)
+    {
+        if (path is null) return new TraceFile(Console.OpenStandardOutput(), "standard output");
+        IgnoreFileSizeSignal();
+        return new TraceFile(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read, bufferSize: 0), path);
+    }
+
+    const int SIGXFSZ = 25;
+    static PosixSignalRegistration? fileSizeSignal;
+
+    /// A file past its size limit would kill the process mid-line; ignored, the write fails instead.
+    static void IgnoreFileSizeSignal()
+    {
+        if (fileSizeSignal is not null || !(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS())) return;
+        try { fileSizeSignal = PosixSignalRegistration.Create((PosixSignal)SIGXFSZ, ctx => ctx.Cancel = true); }
+        catch (Exception e) when (e is PlatformNotSupportedException or IOException) { }
+    }
 
     /// Where the lines go, for messages.
     public string Name { get; }
@@ -38,9 +55,26 @@ public sealed class TraceFile : TextWriter
         {
             stream.Write(bytes, 0, n);
             stream.Flush();
+            whole += n;
         }
-        // A closed standard output reports itself as denied access; it is an output that failed.
-        catch (UnauthorizedAccessException e) { throw new IOException(e.InnerException?.Message ?? e.Message, e); }
+        catch (IOException)
+        {
+            CutBack();
+            throw;
+        }
+        // A closed standard output reports itself as denied access and a file past its size limit
+        // as a length out of range: both are an output that failed.
+        catch (Exception e) when (e is UnauthorizedAccessException or ArgumentOutOfRangeException or NotSupportedException)
+        {
+            CutBack();
+            throw new IOException(e.InnerException?.Message ?? e.Message, e);
+        }
+    }
+
+    void CutBack()
+    {
+        try { if (stream.CanSeek && stream.Length > whole) stream.SetLength(whole); }
+        catch (Exception e) when (e is IOException or NotSupportedException or UnauthorizedAccessException) { }
     }
 
     public override void Write(char value) => Write(new ReadOnlySpan<char>(in value));

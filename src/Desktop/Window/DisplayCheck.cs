@@ -14,9 +14,9 @@ static class DisplayCheck
         if (string.IsNullOrEmpty(display)) return "there is no display to open a window on (DISPLAY is not set)";
         try
         {
-            nint x = XOpenDisplay(display);
-            if (x == 0) return $"the display {Cli.Printable.Path(display)} cannot be opened";
-            XCloseDisplay(x);
+            if (held != 0) return null;
+            held = XOpenDisplay(display);
+            if (held == 0) return $"the display {Cli.Printable.Path(display)} cannot be opened";
             return null;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
@@ -25,11 +25,12 @@ static class DisplayCheck
         }
     }
 
+    // Held open for the life of the process: an X server resets when its last client leaves, and
+    // the window's own connection, made a moment later, would fail during that reset.
+    static nint held;
+
     public const string Advice = "run with --headless, or under a virtual screen: xvfb-run -a rostera ...";
 
     [DllImport("libX11.so.6")]
     static extern nint XOpenDisplay([MarshalAs(UnmanagedType.LPUTF8Str)] string name);
-
-    [DllImport("libX11.so.6")]
-    static extern int XCloseDisplay(nint display);
 }

@@ -10,6 +10,7 @@ namespace Rostera.Content.Tests.Hardening;
 /// short, printable message; a sound script of any values plays a real arena without a fault.
 /// ROSTERA_FUZZ_SECONDS runs each property for that many seconds (.ci/run sets it); without it
 /// each runs a fixed number of samples.
+[Collection(nameof(InputScriptFuzzTests))]
 public class InputScriptFuzzTests
 {
     static readonly int? Seconds = int.TryParse(Environment.GetEnvironmentVariable("ROSTERA_FUZZ_SECONDS"), NumberStyles.None, CultureInfo.InvariantCulture, out int s) && s > 0 ? s : null;
@@ -114,3 +115,8 @@ public class InputScriptFuzzTests
         }, iterations: 40, print: Show);
     }
 }
+
+/// With a time budget the fuzz tests fill every core with worlds for their whole budget; alone,
+/// they leave the memory and timing of the soak tests beside them undisturbed.
+[CollectionDefinition(nameof(InputScriptFuzzTests), DisableParallelization = true)]
+public sealed class FuzzCollection { }

@@ -48,6 +48,25 @@ public class ProcessFaultTests
         OneMessage(stderr, "cannot write the trace to standard output");
     }
 
+    /// Past its size limit a file takes part of a line and refuses the rest; the part is cut back.
+    [Fact]
+    public void A_trace_file_that_refuses_writes_keeps_only_whole_lines_and_ends_the_run_with_code_1()
+    {
+        string path = Path.Combine(Path.GetTempPath(), $"rostera-limit-{Guid.NewGuid():N}.jsonl");
+        try
+        {
+            // The runtime's double-mapped code pages are files too; kept off, they stay clear of the limit.
+            using var p = RosteraProcess.Shell($"--headless --seconds 100000 --trace '{path}'", setup: "ulimit -f 64; export DOTNET_EnableWriteXorExecute=0;");
+            var (code, _, stderr) = p.Finish();
+            Assert.Equal(1, code);
+            OneMessage(stderr, $"cannot write the trace to {path}");
+            string trace = File.ReadAllText(path);
+            Assert.EndsWith("\n", trace);
+            Assert.All(trace[..^1].Split('\n'), line => JsonDocument.Parse(line).Dispose());
+        }
+        finally { File.Delete(path); }
+    }
+
     /// The window reads its script before it opens, so these hold with no display at all.
     [Theory]
     [InlineData("--headless", "folder", "is a folder, not an input script")]

@@ -42,12 +42,12 @@ public sealed class RosteraProcess : IDisposable
         return new RosteraProcess(psi);
     }
 
-    /// Through bash, for redirections a process cannot set up for itself (a closed standard output).
-    public static RosteraProcess Shell(string argsAndRedirections)
+    /// Through bash, for what a process cannot set up for itself (a closed standard output, limits).
+    public static RosteraProcess Shell(string argsAndRedirections, string setup = "")
     {
         var psi = new ProcessStartInfo("bash");
         psi.ArgumentList.Add("-c");
-        psi.ArgumentList.Add($"exec '{Dotnet}' '{Dll}' {argsAndRedirections}");
+        psi.ArgumentList.Add($"{setup} exec '{Dotnet}' '{Dll}' {argsAndRedirections}");
         return new RosteraProcess(psi);
     }
 
