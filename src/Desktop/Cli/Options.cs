@@ -125,7 +125,8 @@ public static class OptionParser
             tokens.Add(args[i]);
             if (args[i] == spec.Trace.Name && (i + 1 == args.Count || names.Contains(args[i + 1]))) tokens.Add("-");
         }
-        var parsed = spec.Root.Parse(tokens);
+        // No response files: "@name" is a value like any other, never a file to read options from.
+        var parsed = spec.Root.Parse(tokens, new ParserConfiguration { ResponseFileTokenReplacer = null });
         if (parsed.GetResult(spec.Help) is not null) return new ParseResult(null, null, HelpRequested: true);
         if (parsed.Errors.Count > 0) return Fail(string.Join("\n", parsed.Errors.Select(e => e.Message).Distinct()));
 

@@ -62,6 +62,14 @@ public class OptionParserTests
     }
 
     [Fact]
+    public void A_value_starting_with_at_is_a_value_not_a_file_of_options()
+    {
+        var o = Parse("--headless --scene @Arena --seconds 1");
+        Assert.Equal("@Arena", o.Scene);
+        Assert.Equal(1f, o.Seconds);
+    }
+
+    [Fact]
     public void Frames_and_screenshot_run_the_window_for_a_count_of_frames()
     {
         var o = Parse("--frames 60 --screenshot /tmp/s.png --scene 1");
