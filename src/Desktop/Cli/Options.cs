@@ -158,7 +158,7 @@ public static class OptionParser
             return new ParseResult(o with { Mode = RunMode.CheckImage }, null);
         }
 
-        if (Has(spec.Headless))
+        if (parsed.GetValue(spec.Headless))
         {
             if (Has(spec.Frames) || Has(spec.Screenshot)) return Fail("--frames and --screenshot need the window; leave out --headless");
             if (HeadlessSettings.Check(o.Seconds, o.Dt) is string tooLong) return Fail(tooLong);

@@ -171,6 +171,7 @@ public class OptionParserTests
     [Fact]
     public void Verbose_is_off_unless_asked_for_in_any_mode()
     {
+        Assert.Equal(RunMode.Window, Parse("--headless false").Mode);
         Assert.False(Parse("--headless").Verbose);
         Assert.True(Parse("--headless --verbose").Verbose);
         Assert.True(Parse("--frames 2 --verbose").Verbose);
