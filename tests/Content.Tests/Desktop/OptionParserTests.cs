@@ -169,12 +169,13 @@ public class OptionParserTests
     }
 
     [Fact]
-    public void Verbose_is_off_unless_asked_for_in_any_mode()
+    public void Switches_are_off_unless_given_and_false_switches_one_off()
     {
         Assert.Equal(RunMode.Window, Parse("--headless false").Mode);
         Assert.False(Parse("--headless").Verbose);
         Assert.True(Parse("--headless --verbose").Verbose);
         Assert.True(Parse("--frames 2 --verbose").Verbose);
+        Assert.False(Parse("--headless --verbose false").Verbose);
     }
 
     [Fact]
