@@ -69,6 +69,7 @@ public sealed class HeadlessHost : IHost
                 else runner = new HeadlessRunner(edition, o.Scene, settings, script, trace, onLog);
             }
             catch (ArgumentException e) { return Fail(ExitCodes.BadUsage, e.Message); }
+            runner.World.Input.dragLook = o.DragLook;
 
             using (runner)
             {

@@ -30,6 +30,9 @@ public sealed record Options
     /// Headless: the seed of a monkey playing random input; null plays none.
     public ulong? Monkey { get; init; }
 
+    /// Look with a mouse drag on the right half instead of a captured pointer (touch screens, trackpads).
+    public bool DragLook { get; init; }
+
     public int Frames { get; init; }
     public string? ScreenshotPath { get; init; }
     public string? CheckImagePath { get; init; }
@@ -49,7 +52,7 @@ public static class OptionParser
         """
         Rostera, a first-person boss-battle game.
 
-          rostera [--edition NAME] [--scene NAME|INDEX] [--seed N]
+          rostera [--edition NAME] [--scene NAME|INDEX] [--seed N] [--drag-look] [--verbose]
           rostera ... --frames N [--screenshot FILE.png] [--input FILE]
           rostera ... --headless [--seconds S] [--dt D] [--input FILE] [--trace [FILE]] [--trace-interval S] [--monkey SEED]
           rostera --check-image FILE.png
@@ -65,6 +68,7 @@ public static class OptionParser
         public readonly Option<string> Scene = new("--scene") { HelpName = "NAME|INDEX", Description = "scene by name or build index (default build index 0)" };
         public readonly Option<ulong> Seed = new("--seed") { HelpName = "N", Description = "seed of the world's random source (default 0)" };
         public readonly Option<bool> Verbose = new("--verbose") { Description = "also show debug and info lines of the world's log" };
+        public readonly Option<bool> DragLook = new("--drag-look") { Description = "look by dragging on the right half instead of with a captured mouse" };
         public readonly Option<int> Frames = new("--frames") { HelpName = "N", Description = "open the window, run N frames at 1/60 s and exit" };
         public readonly Option<string> Screenshot = new("--screenshot") { HelpName = "FILE", Description = "with --frames: save the last frame as a PNG" };
         public readonly Option<bool> Headless = new("--headless") { Description = "run without a window or sound" };
@@ -94,7 +98,7 @@ public static class OptionParser
             foreach (var path in new[] { Screenshot, Input, CheckImage }) path.CustomParser = r => FileName(r, path.Name);
             Trace.CustomParser = r => r.Tokens.Count == 0 ? null : FileName(r, "--trace");
 
-            foreach (Option o in new Option[] { Edition, Scene, Seed, Verbose, Frames, Screenshot, Headless, Seconds, Dt, Input, Trace, TraceInterval, Monkey, CheckImage, Help })
+            foreach (Option o in new Option[] { Edition, Scene, Seed, Verbose, DragLook, Frames, Screenshot, Headless, Seconds, Dt, Input, Trace, TraceInterval, Monkey, CheckImage, Help })
                 Root.Options.Add(o);
         }
     }
@@ -141,6 +145,7 @@ public static class OptionParser
             Scene = parsed.GetValue(spec.Scene),
             Seed = parsed.GetValue(spec.Seed),
             Verbose = parsed.GetValue(spec.Verbose),
+            DragLook = parsed.GetValue(spec.DragLook),
             Seconds = Has(spec.Seconds) ? parsed.GetValue(spec.Seconds) : 10f,
             Dt = Has(spec.Dt) ? parsed.GetValue(spec.Dt) : 1f / 60f,
             InputPath = parsed.GetValue(spec.Input),

@@ -90,6 +90,7 @@ public sealed class TraceWriter : IDisposable
         foreach (var line in pendingLog) json.WriteStringValue(Sound(line));
         pendingLog.Clear();
         json.WriteEndArray();
+        WriteButtons();
         json.WriteEndObject();
         json.Flush();
 
@@ -100,6 +101,30 @@ public sealed class TraceWriter : IDisposable
         int n = Encoding.UTF8.GetChars(utf8, chars);
         chars[n++] = '\n';
         output.Write(chars, 0, n);
+    }
+
+    // ---- buttons: kept apart from the fields above, always last on the line ----
+
+    readonly List<(Selectable widget, ScreenRect rect)> pressable = new();
+
+    /// Every widget a press would reach now, by its path, with its screen rectangle in pixels
+    /// from the top-left: a bot can find "Resume" without knowing the layout.
+    void WriteButtons()
+    {
+        json.WriteStartArray("buttons");
+        world.Ui.Pressable(pressable);
+        pathUses.Clear();
+        foreach (var (widget, r) in pressable)
+        {
+            json.WriteStartObject();
+            Str("name", UniquePath(widget.sceneObject));
+            json.WritePropertyName("x"); Number(r.x);
+            json.WritePropertyName("y"); Number(r.y);
+            json.WritePropertyName("w"); Number(r.width);
+            json.WritePropertyName("h"); Number(r.height);
+            json.WriteEndObject();
+        }
+        json.WriteEndArray();
     }
 
     /// An object's path of names from its root; a repeated path gets "#2", "#3" so keys stay unique.
