@@ -30,8 +30,10 @@ public class InputScriptFuzzTests
     // Pieces a hostile script is made of: every action and key word, numbers at the edges of
     // float, escape codes, long tokens, stray separators.
     static readonly Gen<string> Word = Gen.OneOf(
-        Gen.OneOf("down", "up", "tap", "click", "touch", "axis", "mouse", "wheel", "move", "DOWN", "Touch", "jump"),
-        Gen.OneOf("W", "w", "Space", "LeftControl", "MouseLeft", "F12", "5", "12", "None", "W,S", "Alpha1", "Horizontal", "Mouse", "X"),
+        Gen.OneOf("down", "up", "tap", "click", "touch", "axis", "mouse", "wheel", "move", "DOWN", "Touch", "jump",
+            "pad", "stick", "mousedown", "mouseup", "look", "left", "right"),
+        Gen.OneOf("W", "w", "Space", "LeftControl", "MouseLeft", "F12", "5", "12", "None", "W,S", "Alpha1", "Horizontal", "Mouse", "X",
+            "A", "lb", "Start", "PadSouth"),
         Gen.OneOf("0", "0.5", "-1", "+2", "1e7", "-1e30", "3.4e38", "1e39", "NaN", "Infinity", "-0", "1,5", "0x10", "1_000", "٣", "2147483648", "."),
         Gen.Double.Select(d => d.ToString("R", CultureInfo.InvariantCulture)),
         Gen.Int.Select(i => i.ToString(CultureInfo.InvariantCulture)),
@@ -62,7 +64,7 @@ public class InputScriptFuzzTests
                     last = e.time;
                     Assert.InRange(e.line, 1, lines);
                     Assert.True(float.IsFinite(e.value) && float.IsFinite(e.position.X) && float.IsFinite(e.position.Y));
-                    if (e.action is InputAction.KeyDown or InputAction.KeyUp) Assert.NotEqual(Key.None, e.key);
+                    if (e.action is InputAction.KeyDown or InputAction.KeyUp or InputAction.PadDown or InputAction.PadUp) Assert.NotEqual(Key.None, e.key);
                 }
             }
             catch (InputScriptException e)
@@ -86,7 +88,12 @@ public class InputScriptFuzzTests
         Gen.Select(Gen.Int[0, 3000], Gen.OneOf("down", "move"), AnyFloat, AnyFloat, (f, p, x, y) => $"touch {f} {p} {Number(x)} {Number(y)}"),
         Gen.Int[0, 3000].Select(f => $"touch {f} up"),
         Gen.Select(Gen.OneOf("Horizontal", "Vertical", "Mouse X", "Mouse Y", "Jump"), AnyFloat, (n, v) => $"axis {n} {Number(v)}"),
-        AnyFloat.Select(v => $"wheel {Number(v)}"));
+        AnyFloat.Select(v => $"wheel {Number(v)}"),
+        Gen.Select(Gen.OneOf("down", "up"), Gen.OneOf("A", "B", "X", "Y", "Start", "Select", "Up", "Down", "Left", "Right", "LB", "RB", "LT", "RT", "LS", "RS"), (a, b) => $"pad {a} {b}"),
+        Gen.Select(Gen.OneOf("left", "right"), Gen.Double[-1, 1], Gen.Double[-1, 1], (st, x, y) => $"stick {st} {Number(x)} {Number(y)}"),
+        Gen.Select(AnyFloat, AnyFloat, (x, y) => $"mousedown {Number(x)} {Number(y)}"),
+        Gen.Const("mouseup"),
+        Gen.Select(AnyFloat, AnyFloat, (x, y) => $"look {Number(x)} {Number(y)}"));
 
     const float RunSeconds = 2f;
 
