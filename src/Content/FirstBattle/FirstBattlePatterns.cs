@@ -11,6 +11,9 @@ public sealed class FirstBattlePatterns
     const float LaneFrom = -HalfWidth + 0.5f, LaneLength = 2 * HalfWidth - 1, LaneWidth = 2.2f;
     /// The lane through the push-back spot.
     const float SpotZ = FirstBattleScene.PushBackZ;
+    /// The lane where a player stands to cut Vesko: a cut holds the player for about a second,
+    /// so it is best made when nothing is coming.
+    const float CutZ = 8.6f;
 
     public required SceneObject First { get; init; }
     public required SceneObject[] Cycle { get; init; }   // second to seventh
@@ -122,7 +125,8 @@ public sealed class FirstBattlePatterns
     {
         Lane(world, "Lane1", p, SpotZ, l.LowWhite, every: 2.2f, speed: 7, fromEast: false);
         Lane(world, "Lane2", p, -2, l.LowWhite, every: 1.8f, speed: 8, fromEast: true, delay: 0.6f);
-        Lane(world, "Lane3", p, 5, l.LowWhite, every: 1.6f, speed: 7, fromEast: false, delay: 1.1f);
+        Lane(world, "Lane3", p, 4, l.LowWhite, every: 1.6f, speed: 7, fromEast: false, delay: 1.1f);
+        Lane(world, "Lane4", p, CutZ, l.LowWhite, every: 2.4f, speed: 8, fromEast: true, delay: 0.2f);
         return p;
     }
 
@@ -132,6 +136,7 @@ public sealed class FirstBattlePatterns
         Lane(world, "Lane1", p, SpotZ, l.TallBlue, every: 2.6f, speed: 6, fromEast: false);
         Lane(world, "Lane2", p, -3, l.TallBlue, every: 2.4f, speed: 6, fromEast: true, delay: 0.8f);
         Lane(world, "Lane3", p, 3, l.TallBlue, every: 2.8f, speed: 5, fromEast: false, delay: 1.5f);
+        Lane(world, "Lane4", p, CutZ, l.TallBlue, every: 2.2f, speed: 6, fromEast: true, delay: 0.4f);
         return p;
     }
 
@@ -141,7 +146,7 @@ public sealed class FirstBattlePatterns
         SideBlaster(world, "Row1", p, SpotZ, fromEast: false, l.WhiteLaser, ATTACKCOLOR.White, every: 4, delay: 0.6f);
         SideBlaster(world, "Row2", p, -4, fromEast: true, l.OrangeLaser, ATTACKCOLOR.Orange, every: 4, delay: 1.9f);
         SideBlaster(world, "Row3", p, 1.5f, fromEast: false, l.WhiteLaser, ATTACKCOLOR.White, every: 4, delay: 3.2f);
-        SideBlaster(world, "Row4", p, 6.5f, fromEast: true, l.OrangeLaser, ATTACKCOLOR.Orange, every: 4, delay: 2.5f);
+        SideBlaster(world, "Row4", p, CutZ, fromEast: true, l.OrangeLaser, ATTACKCOLOR.Orange, every: 3, delay: 2.5f);
         return p;
     }
 
@@ -151,7 +156,7 @@ public sealed class FirstBattlePatterns
         Lane(world, "Lane1", p, SpotZ, l.TallOrange, every: 2.4f, speed: 7, fromEast: true);
         Lane(world, "Lane2", p, -4, l.TallOrange, every: 2.2f, speed: 7, fromEast: false, delay: 0.7f);
         Lane(world, "Lane3", p, 1, l.TallOrange, every: 2.6f, speed: 6, fromEast: true, delay: 1.3f);
-        Lane(world, "Lane4", p, 6, l.TallOrange, every: 2.0f, speed: 7, fromEast: false, delay: 0.3f);
+        Lane(world, "Lane4", p, CutZ, l.TallOrange, every: 2.0f, speed: 7, fromEast: false, delay: 0.3f);
         return p;
     }
 
@@ -176,6 +181,7 @@ public sealed class FirstBattlePatterns
     {
         Lane(world, "Lane1", p, SpotZ, l.TallBlue, every: 2.5f, speed: 6, fromEast: true);
         Lane(world, "Lane2", p, 0, l.TallOrange, every: 2.3f, speed: 7, fromEast: false, delay: 0.9f);
+        Lane(world, "Lane3", p, CutZ, l.LowWhite, every: 2.1f, speed: 8, fromEast: false, delay: 0.6f);
         SouthBlaster(world, "Beam1", p, -3.5f, l.BlueLaser, ATTACKCOLOR.Blue, every: 4.5f, delay: 1.2f);
         SouthBlaster(world, "Beam2", p, 3.5f, l.BlueLaser, ATTACKCOLOR.Blue, every: 4.5f, delay: 3.4f);
         return p;
@@ -187,7 +193,7 @@ public sealed class FirstBattlePatterns
         Lane(world, "Lane1", p, SpotZ, l.TallOrange, every: 2.2f, speed: 7, fromEast: false);
         Lane(world, "Lane2", p, -2.5f, l.TallBlue, every: 2.4f, speed: 6, fromEast: true, delay: 0.5f);
         Lane(world, "Lane3", p, 3, l.LowWhite, every: 1.5f, speed: 8, fromEast: false, delay: 0.9f);
-        Lane(world, "Lane4", p, 8.5f, l.LowWhite, every: 1.7f, speed: 7, fromEast: true, delay: 0.4f);
+        Lane(world, "Lane4", p, CutZ, l.LowWhite, every: 1.7f, speed: 7, fromEast: true, delay: 0.4f);
         SideBlaster(world, "Row1", p, -6, fromEast: true, l.OrangeLaser, ATTACKCOLOR.Orange, every: 3.5f, delay: 1.5f);
         SideBlaster(world, "Row2", p, 5.5f, fromEast: false, l.WhiteLaser, ATTACKCOLOR.White, every: 3.5f, delay: 2.6f);
         return p;
