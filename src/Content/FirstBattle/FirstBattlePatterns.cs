@@ -20,6 +20,8 @@ public sealed class FirstBattlePatterns
     public required SceneObject MidBattle { get; init; }
     public required SceneObject StartBonedZone { get; init; }
     public required FirstAttackController Opening { get; init; }
+    /// What the opening leaves behind that its end should take away: the trap and the blaster sets.
+    public required SceneObject[] OpeningLeftovers { get; init; }
 
     sealed class Looks
     {
@@ -40,7 +42,7 @@ public sealed class FirstBattlePatterns
 
         SceneObject Pattern(string name) => world.Obj(name, Vector3.Zero, parent);
         var first = Pattern("FirstAttack");
-        var (opening, zone) = BuildOpening(world, first, looks);
+        var (opening, zone, sets) = BuildOpening(world, first, looks);
         var cycle = new[]
         {
             WhiteFences(world, Pattern("WhiteFences"), looks),
@@ -55,7 +57,7 @@ public sealed class FirstBattlePatterns
         first.SetActive(false);
         foreach (var p in cycle) p.SetActive(false);
         mid.SetActive(false);
-        return new FirstBattlePatterns { First = first, Cycle = cycle, MidBattle = mid, StartBonedZone = zone, Opening = opening };
+        return new FirstBattlePatterns { First = first, Cycle = cycle, MidBattle = mid, StartBonedZone = zone, Opening = opening, OpeningLeftovers = sets.Append(zone).ToArray() };
     }
 
     static void Lane(World world, string name, SceneObject pattern, float z, SceneObject line, float every, float speed, bool fromEast, float delay = 0) =>
@@ -78,7 +80,7 @@ public sealed class FirstBattlePatterns
 
     /// The scripted opening: the trap comes up in front of Vesko, a bone line runs across the
     /// room, then three sets of blasters drop in; when it is over the trap goes and Vesko talks.
-    static (FirstAttackController, SceneObject) BuildOpening(World world, SceneObject pattern, Looks looks)
+    static (FirstAttackController, SceneObject, SceneObject[]) BuildOpening(World world, SceneObject pattern, Looks looks)
     {
         var zone = FirstBattleHazards.BonedZone(world, "StartBonedZone", pattern, new Vector3(0, 0, 6.5f), new Vector3(2 * HalfWidth, 3, 4));
         zone.SetActive(false);
@@ -117,7 +119,7 @@ public sealed class FirstBattlePatterns
             a.boneSpeed = 9;
         });
         end.AddComponent<FstAttackChildController>(c => c.fstAttackParent = pattern);
-        return (attack, zone);
+        return (attack, zone, new[] { set1, set2, set3 });
     }
 
     /// Low white bones: jump them or slip between.

@@ -86,9 +86,10 @@ public static class FirstBattleScene
             t.veskoVoice = sounds.Voice;
         });
 
-        patterns.Opening.endTriggeredEvents = new EventList()
-            .On(patterns.StartBonedZone, "SetActive", false)
-            .On(script, nameof(NarrativeProgressionController.EndFirstAttack));
+        // The opening's end takes its trap and its spent blaster sets, with their floor marks, away.
+        var end = new EventList();
+        foreach (var leftover in patterns.OpeningLeftovers) end.On(leftover, "SetActive", false);
+        patterns.Opening.endTriggeredEvents = end.On(script, nameof(NarrativeProgressionController.EndFirstAttack));
 
         Zones(world, script);
     }
@@ -121,8 +122,8 @@ public static class FirstBattleScene
     /// The typer's box over the HUD: its text is the object tagged "Typer".
     static (SceneObject box, Text text) TextBox(World world, SceneObject hud)
     {
-        var box = world.Panel("TextBoxxer", hud, new Vector2(0.5f, 1f), new Vector2(900, 150), Ui.Shade, new Vector2(0, -150));
-        var text = world.Label("TyperText", box, new Vector2(0.5f, 0.5f), new Vector2(860, 110), "", 30, TextAnchor.UpperLeft, new Vector2(0, 6));
+        var box = world.Panel("TextBoxxer", hud, new Vector2(0.5f, 1f), new Vector2(900, 130), Ui.Shade, new Vector2(0, -105));
+        var text = world.Label("TyperText", box, new Vector2(0.5f, 0.5f), new Vector2(860, 96), "", 30, TextAnchor.UpperLeft, new Vector2(0, 4));
         text.sceneObject.Tagged("Typer");
         world.Label("Hint", box, new Vector2(1f, 1f), new Vector2(300, 24), "any key or tap to go on", 16, TextAnchor.MiddleRight, new Vector2(-160, -14), new Color(0.7f, 0.7f, 0.8f));
         return (box, text);
