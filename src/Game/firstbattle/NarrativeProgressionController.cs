@@ -19,7 +19,7 @@ public class NarrativeProgressionController : Component
     public AudioClip? borvalis, theChoice, fennoTune;
     public AudioSource? audioMngr;
 
-    // Unity-style sample delays: the song starts this many samples late.
+    // The long talk's song comes in a hair late, two samples after the stop.
     const int TheChoiceDelaySamples = 2;
 
     protected override void Start()
