@@ -33,6 +33,7 @@ public static class FirstBattleScene
         Room(world, paint);
 
         Services.Place(world);
+        Scenes.Menus.MenuUi.FrameRate(world);
         var rig = OlderPlayerRig.Build(world, PlayerStart, 0);
         var battle = BattleRig.Surround(world, rig.Body, rig.Camera, PlayerStart, 0);
         var music = battle.Audio.GetComponent<AudioSource>()!;
