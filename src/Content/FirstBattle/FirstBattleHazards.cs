@@ -70,6 +70,13 @@ public static class FirstBattleHazards
             e.m_WhiteEyesMat = paint.HazardWhite;
             e.m_BlueEyesMat = paint.HazardBlue;
         });
+        // It whines on its way down, so a blaster behind the player is heard before it fires.
+        blaster.AddComponent<AudioSource>(a =>
+        {
+            a.clip = FirstBattleSounds.Of(world).BlasterDrop;
+            a.playOnAwake = true;
+            a.volume = 0.5f;
+        });
         blaster.AddComponent<BlasterController>(b =>
         {
             b.maxAnimationTime = dropTime;
@@ -122,6 +129,11 @@ public static class FirstBattleHazards
         var look = Hazard.Look(world, ATTACKCOLOR.White);
         var warning = world.Assets.Get("content/first-battle/trap-floor", () => new Material("trap-floor", new Color(0.55f, 0.08f, 0.1f), emission: new Color(0.35f, 0.02f, 0.04f)));
         var closing = world.CreateTemplate(name + "Closing");
+        closing.AddComponent<AudioSource>(a =>
+        {
+            a.clip = FirstBattleSounds.Of(world).BonesClose;
+            a.playOnAwake = true;
+        });
         for (float x = -size.X / 2 + 0.5f; x < size.X / 2; x += 1f)
             for (float z = -size.Z / 2 + 0.5f; z < size.Z / 2; z += 1f)
                 closing.Drawn(Shape.Cylinder, new Vector3(0.2f, 2.6f, 0.2f), look, new Vector3(x, 1.3f, z));

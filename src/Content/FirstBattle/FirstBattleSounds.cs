@@ -10,6 +10,7 @@ public sealed class FirstBattleSounds
     public readonly AudioClip Narrator = Synth.Blip("first-battle-narrator", 300, 280, 0.05f, squareness: 0.2f, volume: 0.35f);
     public readonly AudioClip Blink = Synth.Blip("first-battle-blink", 1200, 1800, 0.18f, squareness: 0.1f, volume: 0.5f);
     public readonly AudioClip BonesClose = Synth.NoiseBurst("first-battle-bones-close", 0.5f, 0.6f, 0.18f, seed: 81);
+    public readonly AudioClip BlasterDrop = Synth.Blip("first-battle-blaster-drop", 300, 900, 1.1f, squareness: 0.5f, volume: 0.35f);
 
     /// The fight's song: brisk, in a minor key.
     public readonly AudioClip Borvalis = Song("borvalis", 150, 0.32f,
