@@ -151,6 +151,37 @@ public class FirstBattleTests
         Assert.Equal(FirstBattleScene.SceneName, run.World.ActiveScene.name);
     }
 
+    /// Each pattern as the push back starts it, with the player standing still at the spot.
+    [Theory]
+    [InlineData("WhiteFences", true)]
+    [InlineData("BlueWalls", false)]
+    [InlineData("BlasterRows", true)]
+    [InlineData("OrangeSweep", true)]
+    [InlineData("DriftingBars", true)]
+    [InlineData("Crossfire", true)]
+    [InlineData("LastRound", true)]
+    public void A_pattern_gives_the_pushed_player_a_moment_and_then_hurts_one_who_stands_still_unless_it_is_all_blue(string pattern, bool hurtsStill)
+    {
+        using var w = new World(Editions.Get(FirstBattleEdition.Name), seed: 4);
+        w.LoadSceneNow(FirstBattleScene.SceneName);
+        w.StepSeconds(0.2f);
+        var player = w.FindWithTag("Player")!;
+        var stats = player.GetComponent<PlayerStats>()!;
+        player.SendMessage("DoPushBack");
+        w.FindByName(pattern)!.SetActive(true);
+
+        w.StepSeconds(1.2f);
+        Assert.Equal(stats.MAXLIFE, stats.life);      // nothing hurts before it has shown itself
+        float lowest = stats.life;
+        for (int f = 0; f < 40 * 60 && w.ActiveScene.name == FirstBattleScene.SceneName; f++)
+        {
+            w.Step(Dt);
+            if (w.ActiveScene.name == FirstBattleScene.SceneName) lowest = MathF.Min(lowest, stats.life);
+        }
+        if (hurtsStill) Assert.True(lowest < stats.MAXLIFE - 10, $"{pattern}: lowest life {lowest}");
+        else Assert.Equal(stats.MAXLIFE, lowest);
+    }
+
     [Fact]
     public void Every_talk_of_the_script_lies_inside_the_dialogue_file_and_shows_no_empty_line()
     {

@@ -178,11 +178,11 @@ public sealed class FirstBattlePatterns
         return p;
     }
 
-    /// Blue bones along the back, orange ones in the middle, blue beams up the room.
+    /// Orange bones along the back, blue ones in the middle, white at his feet, blue beams up the room.
     static SceneObject Crossfire(World world, SceneObject p, Looks l)
     {
-        Lane(world, "Lane1", p, SpotZ, l.TallBlue, every: 2.5f, speed: 6, fromEast: true);
-        Lane(world, "Lane2", p, 0, l.TallOrange, every: 2.3f, speed: 7, fromEast: false, delay: 0.9f);
+        Lane(world, "Lane1", p, SpotZ, l.TallOrange, every: 2.5f, speed: 6, fromEast: true);
+        Lane(world, "Lane2", p, 0, l.TallBlue, every: 2.3f, speed: 7, fromEast: false, delay: 0.9f);
         Lane(world, "Lane3", p, CutZ, l.LowWhite, every: 2.1f, speed: 8, fromEast: false, delay: 0.6f);
         SouthBlaster(world, "Beam1", p, -3.5f, l.BlueLaser, ATTACKCOLOR.Blue, every: 4.5f, delay: 1.2f);
         SouthBlaster(world, "Beam2", p, 3.5f, l.BlueLaser, ATTACKCOLOR.Blue, every: 4.5f, delay: 3.4f);
