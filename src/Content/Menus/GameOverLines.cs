@@ -12,12 +12,23 @@ public static class GameOverLines
         "Up, up! My jokes need someone to land on.\n" +
         "Heh. You rattled first.\n" +
         "That one was humerus. For me, anyway.\n" +
-        "Come back. I've got a skeleton crew of bits left.";
+        "Come back. I've got a skeleton crew of bits left.\n" +
+        "The floor keeps what falls on it.\n" +
+        "Get up. The sentinels haven't finished with you.\n" +
+        "Again, then. Watch the colours this time.";
 
     /// Inclusive ranges of lines per speaker.
     public static readonly (int start, int end) Narrator = (0, 1);
     public static readonly (int start, int end) Jester = (2, 4);
     public static readonly (int start, int end) Vesko = (5, 7);
+    public static readonly (int start, int end) Red = (8, 10);
+
+    /// The lines of the boss with this boss index; the narrator's for any other index.
+    public static (int start, int end) RangeOf(int bossIndex) =>
+        bossIndex == Bosses.Jester.Index ? Jester
+        : bossIndex == Bosses.Vesko.Index ? Vesko
+        : bossIndex == Bosses.Red.Index ? Red
+        : Narrator;
 
     public static DIALOGUELINES_SO Of(World world) => world.Assets.Get("content/menus/game-over-lines", () => new DIALOGUELINES_SO
     {
