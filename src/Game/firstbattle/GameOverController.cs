@@ -134,7 +134,7 @@ public class GameOverController : Component
     string LineAt(int index)
     {
         if (index >= 0 && index < textLines.Length) return textLines[index];
-        World.Log.Error($"GameOverController on '{name}': line {index} is outside the {textLines.Length} lines of its dialogue file.");
+        World.Log.Error($"GameOverController on '{name}' in scene '{World.ActiveScene.name}': line {index} is outside the {textLines.Length} lines of its dialogue file.");
         return "";
     }
 

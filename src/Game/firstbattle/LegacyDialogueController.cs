@@ -105,7 +105,7 @@ public class LegacyDialogueController : Component
     string LineAt(int index)
     {
         if (index >= 0 && index < textLines.Length) return textLines[index];
-        World.Log.Error($"LegacyDialogueController on '{name}': line {index} is outside the {textLines.Length} lines of its dialogue file.");
+        World.Log.Error($"LegacyDialogueController on '{name}' in scene '{World.ActiveScene.name}': line {index} is outside the {textLines.Length} lines of its dialogue file.");
         return "";
     }
 
