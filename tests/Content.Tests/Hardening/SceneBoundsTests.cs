@@ -74,9 +74,10 @@ public class SceneBoundsTests
     {
         using var runner = new HeadlessRunner(Editions.Get(edition), scene, new HeadlessSettings(30f));
         for (int f = 0; f < 120; f++) runner.StepFrame();
-        var movement = runner.World.FindFirst<PlayerMovementController>();
-        if (movement is null || !movement.canReceiveMovementInput || !movement.m_LirraCtrl.isGrounded) return;   // no free player on its feet here
-        var player = movement.m_LirraCtrl;
+        // Any rig: the mover on the object tagged "Player", if it stands on something now.
+        var player = runner.World.FindWithTag("Player")?.GetComponentInChildren<CharacterController>();
+        if (player is null || !player.isGrounded) return;   // no player on its feet here
+        if (runner.World.FindFirst<PlayerMovementController>() is { canReceiveMovementInput: false }) return;   // held by a talk
         var stood = player.transform.position;
 
         player.enabled = false;
