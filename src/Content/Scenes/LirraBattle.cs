@@ -13,9 +13,9 @@ namespace Rostera.Content;
 /// How the fight runs:
 /// - the player starts inside the meeting zone, so she greets at once; closing her greeting
 ///   pushes the player back to the spot in front of the first pattern;
-/// - each cut costs her a tenth of her life: she takes the floor, the running pattern stops,
-///   the life bar shows, and her talk opens; closing it pushes the player back into the next
-///   pattern (the evil head shows while she pushes);
+/// - each cut costs her a tenth of her life: she takes the floor, the running pattern stops and
+///   what still flies of it is cleared, the life bar shows, and her talk opens; closing it
+///   pushes the player back into the next pattern (the evil head shows while she pushes);
 /// - after her fifth talk she stays enraged, the evil head on for good;
 /// - the tenth cut leaves her no life: her own face comes back, she speaks once more, and
 ///   closing that talk fades to the credits.
