@@ -26,6 +26,8 @@ public sealed class BattleRig
     public required SceneObject Hud { get; init; }
     public required SceneObject Fader { get; init; }
     public required SceneObject ResetPoint { get; init; }
+    public required HitFlash Flash { get; init; }
+    public required ColourHint Hint { get; init; }
 
     public static BattleRig Build(World world, Vector3 at, float facing, params Voice[] voices)
     {
@@ -35,6 +37,8 @@ public sealed class BattleRig
         var (knife, volume, holder) = ArmsAndKnife(world, player, sounds);
         var audio = AudioCues(world, sounds, voices);
         var hud = world.Canvas("HUD", sortingOrder: 10);
+        // First under the HUD, so the flash lies beneath every other widget.
+        var flash = HitEdges(world, hud, player);
         var dialogue = DialogueBox(world, hud);
         var resetPoint = world.Obj("PlayerResetPoint", at).Facing(facing);
         var (gm, fader) = GameManagerWithHud(world, hud, resetPoint);
@@ -44,6 +48,8 @@ public sealed class BattleRig
             s.m_LRRDMGCTRL = holder;
             s.timeBetweenKR = 0.25f;
         });
+        flash.stats = stats;
+        var hint = Readouts(world, hud, stats, dialogue);
 
         // Riding: the feet's volume parents the player to a platform's "Platform" volume.
         world.Obj("PlatformRider", new Vector3(0, 0.1f, 0), player.Body)
@@ -53,8 +59,56 @@ public sealed class BattleRig
         return new BattleRig
         {
             Player = player, Stats = stats, Knife = knife, KnifeVolume = volume, GameManager = gm, Dialogue = dialogue,
-            Audio = audio, Hud = hud, Fader = fader, ResetPoint = resetPoint,
+            Audio = audio, Hud = hud, Fader = fader, ResetPoint = resetPoint, Flash = flash, Hint = hint,
         };
+    }
+
+    /// A strip along each edge of the screen, lit in the colour of a hit on the side it came from.
+    static HitFlash HitEdges(World world, SceneObject hud, PlayerRig player)
+    {
+        var edges = world.Cover("HitFlash", hud);
+        Image Edge(string name, Vector2 anchor, Vector2 size) => world.Rect(name, edges, anchor, size).AddComponent<Image>(i => i.raycastTarget = false);
+        var left = Edge("Left", new Vector2(0, 0.5f), new Vector2(70, 720));
+        var right = Edge("Right", new Vector2(1, 0.5f), new Vector2(70, 720));
+        var top = Edge("Top", new Vector2(0.5f, 0), new Vector2(1280, 60));
+        var bottom = Edge("Bottom", new Vector2(0.5f, 1), new Vector2(1280, 60));
+        return player.Body.AddComponent<HitFlash>(f =>
+        {
+            f.view = player.Camera.transform;
+            f.left = left;
+            f.right = right;
+            f.top = top;
+            f.bottom = bottom;
+        });
+    }
+
+    /// What the HUD tells besides life: the cupcakes left, who is speaking, and the colour
+    /// rule the first time each colour shows up.
+    static ColourHint Readouts(World world, SceneObject hud, PlayerStats stats, DialogueController dialogue)
+    {
+        var readouts = world.CreateObject("BattleReadouts");
+        var items = world.Label("ItemsLeft", hud, new Vector2(0.5f, 1f), new Vector2(220, 30), "", 22, TextAnchor.MiddleRight, new Vector2(-380, -40), new Color(1f, 0.85f, 0.9f));
+        readouts.AddComponent<ItemCounter>(c =>
+        {
+            c.stats = stats;
+            c.label = items;
+        });
+
+        var plate = world.Panel("SpeakerPlate", hud.transform.Find("DialogueBox")!.sceneObject, new Vector2(0, 0), new Vector2(240, 40), Ui.Shade, new Vector2(16, -46));
+        var name = world.Label("SpeakerName", plate, new Vector2(0.5f, 0.5f), new Vector2(220, 34), "", 24, TextAnchor.MiddleLeft, default, new Color(1f, 0.9f, 0.5f));
+        readouts.AddComponent<SpeakerName>(n =>
+        {
+            n.dialogue = dialogue;
+            n.label = name;
+        });
+
+        var panel = world.Panel("ColourHint", hud, new Vector2(0.5f, 0), new Vector2(900, 46), Ui.Shade, new Vector2(0, 132));
+        var line = world.Label("ColourHintText", panel, new Vector2(0.5f, 0.5f), new Vector2(880, 40), "", 24);
+        return readouts.AddComponent<ColourHint>(h =>
+        {
+            h.label = line;
+            h.panel = panel;
+        });
     }
 
     /// First-person arms holding the knife; the swing animation sweeps it across the view.
