@@ -40,15 +40,17 @@ public static class JesterFigure
 {
     public const string Flinch = "Flinch", Bow = "Bow";
     public const float Height = 2.9f;
+    public const float BodyWidth = 2.2f;
 
     public static SceneObject Build(World world, SceneObject boss)
     {
         var look = JesterLooks.Of(world);
         var figure = world.Obj("Figure", Vector3.Zero, boss);
-        // Solid, so the player stops at arm's length instead of walking through the jester.
+        // Solid and wider than he is, so the player stops at arm's length with the knife in view
+        // instead of walking into the jester.
         figure.AddComponent<BoxCollider>(c =>
         {
-            c.size = new Vector3(0.9f, 2.2f, 0.7f);
+            c.size = new Vector3(BodyWidth, 2.2f, BodyWidth);
             c.center = new Vector3(0, 1.1f, 0);
         });
 
