@@ -32,7 +32,7 @@ public sealed class FightBot
     readonly FightStyle style;
     readonly Dictionary<Collider, Vector3> lastCenters = new();
     readonly List<(Bounds bounds, Vector3 velocity, ATTACKCOLOR color)> hazards = new();
-    int frame, nextCut, nextTap, nextItem, openedAt = -1;
+    int frame, nextCut, nextTap, nextItem, openedAt = -1, typedAt;
     bool tapping, cutting, eating, boxWasOpen;
     Vector2 held = new(float.NaN);
 
@@ -42,6 +42,30 @@ public sealed class FightBot
         this.scene = scene;
         this.bossName = bossName;
         this.style = style;
+    }
+
+    public readonly List<string> TalkTexts = new();
+    /// While true, a careful player keeps clear of the boss instead of going for a cut.
+    public Func<bool>? holdBack;
+    public Transform Player => w.FindWithTag("Player")!.transform;
+
+    /// Plays until `done` or `seconds` of game time; for tests that take over at a moment.
+    public void PlayUntil(Func<bool> done, float seconds)
+    {
+        float end = w.Time.time + seconds;
+        while (!done() && w.Time.time < end && w.ActiveScene.name == scene)
+        {
+            Step();
+            w.Step(Dt);
+        }
+    }
+
+    /// One tap on the left half, lifted the next frame.
+    public void Tap()
+    {
+        w.Input.Device.TouchDown(0, InputDevice.FromTopLeft(TapPoint, w.App.screenHeight));
+        w.Step(Dt);
+        w.Input.Device.TouchUp(0);
     }
 
     public int Cuts { get; private set; }
@@ -88,13 +112,20 @@ public sealed class FightBot
         if (frame > 2) LowestLife = MathF.Min(LowestLife, stats.life);
 
         bool open = box.dialogueBox.activeSelf;
-        if (open && !boxWasOpen) { Talks++; openedAt = frame; }
+        if (open && !boxWasOpen)
+        {
+            Talks++;
+            openedAt = frame;
+            TalkTexts.Add(box.string2Display.TrimEnd('\n'));
+        }
         boxWasOpen = open;
         if (open)
         {
             if (style != FightStyle.Cutting) Hold(Vector2.Zero);
             // A reader waits for the typing to end and takes a beat; the others tap straight on.
-            bool read = box.state is DialogueController.STATE.IDLE or DialogueController.STATE.WAITING && frame - openedAt > 20;
+            bool read = box.state is DialogueController.STATE.IDLE or DialogueController.STATE.WAITING;
+            if (!read) typedAt = frame;
+            read &= frame - typedAt > 45;
             if (frame >= nextTap && (style != FightStyle.Careful || read))
             {
                 device.TouchDown(0, InputDevice.FromTopLeft(TapPoint, w.App.screenHeight));
@@ -108,7 +139,14 @@ public sealed class FightBot
         bool free = movement is { canReceiveMovementInput: true };
         var to = boss.transform.position - player.transform.position;
         to.Y = 0;
-        bool inReach = to.Length() < Reach;
+        // The knife cuts the way the player looks, and the bot never turns: the boss has to be ahead.
+        var look = player.transform.forward;
+        look.Y = 0;
+        look = Vector3.Normalize(look);
+        float ahead = Vector3.Dot(to, look), aside = (to - ahead * look).Length();
+        bool inReach = ahead > 0 && ahead < Reach && aside < 0.9f;
+        // Where it stands to cut: straight in front of the boss, short of the body.
+        var spot = to - look * (Reach - 0.6f);
 
         switch (style)
         {
@@ -129,8 +167,9 @@ public sealed class FightBot
             nextItem = frame + 90;
         }
         if (!free) { Hold(Vector2.Zero); return; }
-        if (inReach && frame >= nextCut) Cut(70);
-        Hold(Choose(player.transform, to));
+        bool back = holdBack?.Invoke() == true;
+        if (inReach && frame >= nextCut && !back) Cut(70);
+        Hold(Choose(player.transform, spot, back));
     }
 
     /// How many talks a standing player walks through before standing: a fight that opens
@@ -155,15 +194,15 @@ public sealed class FightBot
 
     /// Towards the boss if that is safe for the next moment, else the safest way: standing
     /// where blue passes, moving where orange is, away from white.
-    Vector2 Choose(Transform player, Vector3 toBoss)
+    Vector2 Choose(Transform player, Vector3 toSpot, bool back)
     {
         SeeHazards();
         var forward = player.forward;
         forward.Y = 0;
         forward = Vector3.Normalize(forward);
         var right = new Vector3(forward.Z, 0, -forward.X);
-        bool arrived = toBoss.Length() < Reach - 0.5f;
-        var aim = Vector3.Normalize(toBoss);
+        bool arrived = back || toSpot.Length() < 0.4f;
+        var aim = toSpot.LengthSquared() > 1e-4f ? Vector3.Normalize(toSpot) : forward;
         var local = new Vector2(Vector3.Dot(aim, right), Vector3.Dot(aim, forward));
 
         Vector2 best = Vector2.Zero;
@@ -175,13 +214,20 @@ public sealed class FightBot
             var world = axes.X * right + axes.Y * forward;
             if (world.LengthSquared() > 0) world = Vector3.Normalize(world);
             float caught = FirstHit(player.position, world, axes);
-            // Safe beats caught; among safe ways, the one that gets closer; among caught ones, the latest.
-            float score = caught == float.MaxValue ? 100 + Vector2.Dot(axes, local) - (axes == Vector2.Zero && !arrived ? 0.5f : 0) : caught;
+            // Safe beats caught; among safe ways, the one that gets closer, keeping to the side
+            // it chose last so it goes round an obstacle instead of dithering; among caught ones, the latest.
+            float score = caught == float.MaxValue
+                ? 100 + Vector2.Dot(axes, local) - (axes == Vector2.Zero ? 0.5f : 0) + (way.X != 0 && way.X == lastSide ? 0.3f : 0)
+                : caught;
             if (arrived && axes == Vector2.Zero && caught == float.MaxValue) score = 200;
-            if (score > bestScore) { bestScore = score; best = axes; }
+            if (score > bestScore) { bestScore = score; best = axes; bestWay = way; }
         }
+        lastSide = bestWay.X != 0 ? bestWay.X : (bestWay.Y > 0 ? lastSide : lastSide);
         return best;
     }
+
+    Vector2 bestWay;
+    float lastSide = 1;
 
     static Vector2 Round(Vector2 v) => new(MathF.Abs(v.X) > 0.38f ? MathF.Sign(v.X) : 0, MathF.Abs(v.Y) > 0.38f ? MathF.Sign(v.Y) : 0);
 

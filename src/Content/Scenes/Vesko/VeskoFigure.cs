@@ -10,6 +10,8 @@ public sealed class VeskoFigure
 {
     public const string Talk = "Talk";
     public const string Push = "Push";
+    /// Near the push's end, once the player has been put back: the hold while the pattern fills.
+    public const string Settle = "Settle";
     /// The talk after a cut opens when the shrug ends, once the model is back in place.
     public const float ShrugLength = 1.0f;
     public const float BodyWidth = 2.2f;
@@ -122,7 +124,8 @@ public sealed class VeskoFigure
             .Track("Upper/Shoulders/RArm", TrackProperty.LocalEulerAngles,
                 new AnimationCurve(new Keyframe(0, -20), new Keyframe(0.12f, -95), new Keyframe(0.3f, -95), new Keyframe(0.5f, -20)),
                 AnimationCurve.Constant(0, 0.5f, 0), AnimationCurve.Constant(0, 0.5f, 12))
-            .Event(0.1f, nameof(AnimatedEntityController.TriggerLabeledEvent), Push);
+            .Event(0.1f, nameof(AnimatedEntityController.TriggerLabeledEvent), Push)
+            .Event(0.45f, nameof(AnimatedEntityController.TriggerLabeledEvent), Settle);
         return new AnimatorController("vesko")
             .Trigger("Shrug").Trigger("PushBack")
             .State("Idle", idle)
