@@ -20,8 +20,8 @@ public static class Telegraphs
             for (int c = 0; c < 3; c++)
             {
                 var hue = HazardHues.Of((ATTACKCOLOR)c);
-                Resting[c] = new Material($"telegraph-{(ATTACKCOLOR)c}", hue with { a = 0.3f }, unlit: true);
-                Warning[c] = new Material($"telegraph-{(ATTACKCOLOR)c}-lit", hue with { a = 0.8f }, emission: hue, unlit: true);
+                Resting[c] = new Material($"telegraph-{(ATTACKCOLOR)c}", hue with { a = 0.5f }, unlit: true);
+                Warning[c] = new Material($"telegraph-{(ATTACKCOLOR)c}-lit", hue with { a = 0.95f }, emission: hue, unlit: true);
             }
         }
     }

@@ -260,7 +260,7 @@ public static class VeskoBattle
     sealed class HallDecor
     {
         public readonly Material Sofa = new("vesko-sofa", new Color(0.36f, 0.42f, 0.2f));
-        public readonly Material Lettering = new("vesko-lettering", new Color(0.95f, 0.78f, 0.4f), unlit: true);
+        public readonly Material Lettering = new("vesko-lettering", new Color(0.85f, 0.85f, 0.55f), unlit: true);
     }
 
     /// The hall's floor and walls, with the corridor leaving through the north wall.

@@ -45,6 +45,8 @@ public sealed class FightBot
     }
 
     public readonly List<string> TalkTexts = new();
+    /// The bot's input as a headless input script, to replay the same run in the window.
+    public readonly List<string> Script = new();
     /// While true, a careful player keeps clear of the boss instead of going for a cut.
     public Func<bool>? holdBack;
     public Transform Player => w.FindWithTag("Player")!.transform;
@@ -100,9 +102,9 @@ public sealed class FightBot
         var device = w.Input.Device;
         frame++;
         // Every press lasts one frame.
-        if (tapping) { device.TouchUp(0); tapping = false; }
-        if (cutting) { device.Release(Key.J); cutting = false; }
-        if (eating) { device.Release(Key.E); eating = false; }
+        if (tapping) { device.TouchUp(0); tapping = false; Write("touch 0 up"); }
+        if (cutting) { device.Release(Key.J); cutting = false; Write("up J"); }
+        if (eating) { device.Release(Key.E); eating = false; Write("up E"); }
 
         var player = w.FindWithTag("Player");
         var boss = w.FindByName(bossName);
@@ -129,6 +131,7 @@ public sealed class FightBot
             if (frame >= nextTap && (style != FightStyle.Careful || read))
             {
                 device.TouchDown(0, InputDevice.FromTopLeft(TapPoint, w.App.screenHeight));
+                Write($"touch 0 down {TapPoint.X} {TapPoint.Y}");
                 tapping = true;
                 nextTap = frame + (style == FightStyle.Careful ? 30 : 8);
             }
@@ -163,6 +166,7 @@ public sealed class FightBot
         if (stats.life < 40 && stats.cupcakeCounter > 0 && frame >= nextItem && free)
         {
             device.Press(Key.E);
+            Write("down E");
             eating = true;
             nextItem = frame + 90;
         }
@@ -179,6 +183,7 @@ public sealed class FightBot
     void Cut(int cooldown)
     {
         w.Input.Device.Press(Key.J);
+        Write("down J");
         cutting = true;
         nextCut = frame + cooldown;
         Cuts++;
@@ -187,6 +192,8 @@ public sealed class FightBot
     void Hold(Vector2 axes)
     {
         if (axes == held) return;
+        if (float.IsNaN(held.X) || axes.X != held.X) Write("axis Horizontal " + axes.X.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        if (float.IsNaN(held.Y) || axes.Y != held.Y) Write("axis Vertical " + axes.Y.ToString(System.Globalization.CultureInfo.InvariantCulture));
         held = axes;
         w.Input.Device.SetAxis("Horizontal", axes.X);
         w.Input.Device.SetAxis("Vertical", axes.Y);
@@ -256,6 +263,10 @@ public sealed class FightBot
     }
 
     /// What a player sees: hazards inside the view (about 110 degrees across) or close by.
+    // Written just before the frame it acts in begins, as the runner applies a line at the
+    // start of the first frame at or after its time.
+    void Write(string line) => Script.Add(FormattableString.Invariant($"{Math.Max(0, (frame - 1.5f) * Dt):0.0000} {line}"));
+
     bool Sees(Bounds b)
     {
         var eye = w.FindWithTag("MainCamera")!.transform;

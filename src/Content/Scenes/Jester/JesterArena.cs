@@ -82,7 +82,7 @@ public static class JesterArena
                 if ((s * 7 + t * 3) % 5 == 0) continue;   // empty seats, so the rows do not look stamped
                 float x = -width / 2 + 1.5f + s * (width - 3) / 15;
                 var fan = world.Prop("Fan", Shape.Capsule, new(x, top + 0.45f, z + 0.1f), new(0.45f, 0.45f, 0.45f), look.Crowd[(s + 2 * t) % look.Crowd.Length], stand);
-                world.Prop("Head", Shape.Sphere, new(0, 0.6f, 0), new(0.35f), look.Skin, fan);
+                world.Prop("Head", Shape.Sphere, new(0, 0.6f, 0), new(0.35f), look.CrowdSkin, fan);
             }
         }
     }
