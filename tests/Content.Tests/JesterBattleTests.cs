@@ -48,12 +48,16 @@ public class JesterBattleTests(ITestOutputHelper output)
     {
         using var w = Battle(seed);
         var jester = Jester(w);
-        var result = new FightBot(w, JesterBattle.SceneName, "Zindra", style).Play(300);
+        var bot = new FightBot(w, JesterBattle.SceneName, "Zindra", style);
+        var result = bot.Play(300);
         output.WriteLine(result.ToString());
 
         Assert.Equal("won", result.Outcome);
         Assert.InRange(result.Seconds, 120, 240);
         Assert.True(jester.currenthealth <= 0, "the show ends when his life is spent");
+        // Something new every time, and his last word last.
+        Assert.Equal(bot.TalkTexts.Count, bot.TalkTexts.Distinct().Count());
+        Assert.Equal(Talk(w, "flat").TrimEnd('\n'), bot.TalkTexts[^1]);
         Assert.InRange(result.LowestLife, 1, 80);
         Assert.Empty(Complaints(w));
     }

@@ -8,7 +8,7 @@ public sealed class FeedbackBillboard : Component
     public Visual? text;
     /// Height of the text as a share of the view's height.
     public float screenShare = 0.1f;
-    public float maxElevation = 16f;
+    public float maxElevation = 10f;
     public float towardViewer = 0.9f;
 
     Transform? view;

@@ -20,7 +20,7 @@ public static class Telegraphs
             for (int c = 0; c < 3; c++)
             {
                 var hue = HazardHues.Of((ATTACKCOLOR)c);
-                Resting[c] = new Material($"telegraph-{(ATTACKCOLOR)c}", hue with { a = 0.5f }, unlit: true);
+                Resting[c] = new Material($"telegraph-{(ATTACKCOLOR)c}", hue with { a = 0.7f }, unlit: true);
                 Warning[c] = new Material($"telegraph-{(ATTACKCOLOR)c}-lit", hue with { a = 0.95f }, emission: hue, unlit: true);
             }
         }

@@ -168,7 +168,8 @@ public static class VeskoBattle
             time2Trigger = 0.5f,
             triggeredEvents = new EventList()
                 .On(voice, nameof(UberBossPawnTemplate.DisableInteractions))
-                .On(trap, nameof(EndCorridorBonedZoneTriggerController.DisableBonedZone)),
+                .On(trap, nameof(EndCorridorBonedZoneTriggerController.DisableBonedZone))
+                .On(trap.transform.parent!.Find("TrapMark")!.sceneObject, "SetActive", false),
         };
         return voice;
     }
@@ -247,6 +248,8 @@ public static class VeskoBattle
             .Transition(null, "Raised", AnimatorController.When("Raised"))
             .Transition(null, "Lowered", AnimatorController.When("Lowered")));
 
+        // The trap's floor is marked white, so nobody steps on it unwarned.
+        Telegraphs.Mark(world, "TrapMark", trap, Vector3.Zero, new Vector2(width, depth), ATTACKCOLOR.White);
         var zone = world.Obj("EndCorridorTrap", Vector3.Zero, trap).Zone(new Vector3(width, 3, depth), new Vector3(0, 1.5f, 0));
         var source = zone.AddComponent<AudioSource>();
         return zone.AddComponent<EndCorridorBonedZoneTriggerController>(t =>

@@ -197,4 +197,29 @@ public class BattleRigTests
         Assert.InRange(rose - lit, Telegraphs.PillarLead - 0.05f, Telegraphs.PillarLead + 0.05f);
         Assert.True(rested > rose + 1, $"the warning went out at {rested} s, the pillar rose at {rose} s");
     }
+
+    [Theory]
+    [InlineData(1.6f)]
+    [InlineData(8f)]
+    [InlineData(40f)]
+    public void A_miss_billboard_keeps_its_size_on_screen_and_stays_in_view_at_any_distance(float distance)
+    {
+        using var w = Arena(out _, world =>
+        {
+            var miss = world.Sign("Miss", "MISS", new Vector3(0, 2.4f, distance), 0.9f, Palette.Of(world).SignText);
+            miss.AddComponent<FeedbackBillboard>(f => f.text = miss.GetComponent<Visual>());
+        });
+        w.StepSeconds(0.2f);
+        var sign = w.FindByName("Miss")!;
+        var eye = w.FindWithTag("MainCamera")!;
+        var fov = eye.GetComponent<Camera>()!.fieldOfView;
+
+        var to = sign.transform.position - eye.transform.position;
+        float across = new Vector2(to.X, to.Z).Length();
+        float elevation = MathF.Atan2(to.Y, across) * MathUtil.Rad2Deg;
+        float share = sign.GetComponent<Visual>()!.textHeight / (2 * to.Length() * MathF.Tan(fov / 2 * MathUtil.Deg2Rad));
+        Assert.InRange(elevation, -fov / 2, 10.5f);        // below the top of the view, however close
+        Assert.InRange(share, 0.095f, 0.105f);             // a tenth of the view's height, however far
+        Assert.True(across < distance, "pulled towards the player, so the boss's body cannot hide it");
+    }
 }

@@ -62,12 +62,13 @@ public sealed class FightBot
         }
     }
 
-    /// One tap on the left half, lifted the next frame.
+    /// One tap on the left half, lifted the next frame. A finger of its own: the bot's talk
+    /// tapper may still hold finger 0, and only a press that begins counts.
     public void Tap()
     {
-        w.Input.Device.TouchDown(0, InputDevice.FromTopLeft(TapPoint, w.App.screenHeight));
+        w.Input.Device.TouchDown(1, InputDevice.FromTopLeft(TapPoint, w.App.screenHeight));
         w.Step(Dt);
-        w.Input.Device.TouchUp(0);
+        w.Input.Device.TouchUp(1);
     }
 
     public int Cuts { get; private set; }
