@@ -38,17 +38,15 @@ public class JesterBattleTests(ITestOutputHelper output)
             if (e.Level is LogLevel.Error or LogLevel.Warning) yield return e.Message;
     }
 
-    public static World NewFight(ulong seed) => Battle(seed);
-
     [Theory]
-    [InlineData(FightStyle.Careful, 7)]
-    [InlineData(FightStyle.Careful, 11)]
-    [InlineData(FightStyle.Careful, 23)]
-    public void A_careful_player_beats_the_jester_in_two_to_four_minutes_and_loses_some_life_on_the_way(FightStyle style, ulong seed)
+    [InlineData(7)]
+    [InlineData(11)]
+    [InlineData(23)]
+    public void A_careful_player_beats_the_jester_in_two_to_four_minutes_and_loses_some_life_on_the_way(ulong seed)
     {
         using var w = Battle(seed);
         var jester = Jester(w);
-        var bot = new FightBot(w, JesterBattle.SceneName, "Zindra", style);
+        var bot = new FightBot(w, JesterBattle.SceneName, "Zindra", FightStyle.Careful);
         var result = bot.Play(300);
         output.WriteLine(result.ToString());
 
