@@ -138,11 +138,11 @@ public class VeskoBattleTests(ITestOutputHelper output)
     {
         using var w = Battle(11, out _);
         var vesko = Vesko(w);
-        var bot = new FightBot(w, VeskoBattle.SceneName, "Vesko", FightStyle.Careful) { stopWhen = () => vesko.veskostate == VESKOSTATE.DEFEATED };
+        // A quick player closes the last talk and cuts at once, while his return's 1.5 s wait is still pending.
+        var bot = new FightBot(w, VeskoBattle.SceneName, "Vesko", FightStyle.Cutting) { stopWhen = () => vesko.veskostate == VESKOSTATE.DEFEATED };
         bot.Play(300);
         Assert.Equal(VESKOSTATE.DEFEATED, vesko.veskostate);
 
-        // The return's 1.5 s wait may still be pending from the last talk; it must not stop him.
         float z = vesko.transform.position.Z;
         int stalled = 0, frames = 0;
         while (w.ActiveScene.name == VeskoBattle.SceneName && frames++ < 600)
