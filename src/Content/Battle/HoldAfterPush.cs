@@ -33,7 +33,4 @@ public sealed class HoldAfterPush : Component
         holding = false;
         if (player is not null && view is not null) BossPattern.ReleasePlayer(player, view);
     }
-
-    /// Called when the fight ends while a hold is running, so the release cannot undo the end's own hold.
-    public void Cancel() => holding = false;
 }
