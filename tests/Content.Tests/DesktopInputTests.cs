@@ -221,7 +221,7 @@ public class DesktopInputTests
         for (int i = 0; i < 30; i++) runner.StepFrame();
         w.FindWithTag("Player")!.GetComponent<PlayerStats>()!.ReceiveDamage(1000, 0, 0);
 
-        var range = bossIndex == Bosses.Jester.Index ? GameOverLines.Jester : bossIndex == Bosses.Red.Index ? GameOverLines.Red : GameOverLines.Vesko;
+        var range = GameOverLines.RangeOf(bossIndex);
         string firstLine = GameOverLines.Text.Split('\n')[range.start];
         bool sawLines = false;
         while (!runner.Finished && !(sawLines && w.ActiveScene.name == scene))

@@ -23,6 +23,13 @@ public static class GameOverLines
     public static readonly (int start, int end) Vesko = (5, 7);
     public static readonly (int start, int end) Red = (8, 10);
 
+    /// The lines of the boss with this boss index; the narrator's for any other index.
+    public static (int start, int end) RangeOf(int bossIndex) =>
+        bossIndex == Bosses.Jester.Index ? Jester
+        : bossIndex == Bosses.Vesko.Index ? Vesko
+        : bossIndex == Bosses.Red.Index ? Red
+        : Narrator;
+
     public static DIALOGUELINES_SO Of(World world) => world.Assets.Get("content/menus/game-over-lines", () => new DIALOGUELINES_SO
     {
         characterLabel = "game over",
