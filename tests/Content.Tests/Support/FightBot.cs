@@ -32,7 +32,7 @@ public sealed class FightBot
     readonly FightStyle style;
     readonly Dictionary<Collider, Vector3> lastCenters = new();
     readonly List<(Bounds bounds, Vector3 velocity, ATTACKCOLOR color)> hazards = new();
-    int frame, nextCut, nextTap, nextItem, openedAt = -1, typedAt;
+    int frame, nextCut, nextTap, nextItem, typedAt;
     bool tapping, cutting, eating, boxWasOpen;
     Vector2 held = new(float.NaN);
 
@@ -74,6 +74,9 @@ public sealed class FightBot
     public int Cuts { get; private set; }
     public int Talks { get; private set; }
     public float LowestLife { get; private set; } = float.MaxValue;
+    /// How many talks a standing player walks through before standing: a fight that opens
+    /// with talks along the way needs its player to walk up to them.
+    public int talksBeforeStanding = 1;
     /// Called each frame before the bot decides; true stops the fight early.
     public Func<bool>? stopWhen;
 
@@ -118,7 +121,6 @@ public sealed class FightBot
         if (open && !boxWasOpen)
         {
             Talks++;
-            openedAt = frame;
             TalkTexts.Add(box.string2Display.TrimEnd('\n'));
         }
         boxWasOpen = open;
@@ -177,10 +179,6 @@ public sealed class FightBot
         Hold(Choose(player.transform, spot, back));
     }
 
-    /// How many talks a standing player walks through before standing: a fight that opens
-    /// with talks along the way needs its player to walk up to them.
-    public int talksBeforeStanding = 1;
-
     void Cut(int cooldown)
     {
         w.Input.Device.Press(Key.J);
@@ -230,7 +228,7 @@ public sealed class FightBot
             if (arrived && axes == Vector2.Zero && caught == float.MaxValue) score = 200;
             if (score > bestScore) { bestScore = score; best = axes; bestWay = way; }
         }
-        lastSide = bestWay.X != 0 ? bestWay.X : (bestWay.Y > 0 ? lastSide : lastSide);
+        if (bestWay.X != 0) lastSide = bestWay.X;
         return best;
     }
 
