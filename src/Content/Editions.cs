@@ -24,6 +24,7 @@ public static class Editions
         new SceneDefinition(Bosses.Jester.Index, JesterBattle.SceneName, JesterBattle.Build),
         new SceneDefinition(Bosses.Vesko.Index, VeskoBattle.SceneName, VeskoBattle.Build),
         new SceneDefinition(4, GameOverScene.SceneName, GameOverScene.Build),
+        new SceneDefinition(Bosses.Quorm.Index, QuormBattle.SceneName, QuormBattle.Build),
         new SceneDefinition(8, CreditsScene.SceneName, CreditsScene.Build),
         new SceneDefinition(9, TrainingArena.SceneName, TrainingArena.Build),
         new SceneDefinition(10, HazardGallery.SceneName, HazardGallery.Build),
