@@ -22,13 +22,13 @@ public static class QuormBattle
 {
     public const string SceneName = "QuormBattle";
     public const string VoiceLabel = "Quorm";
-    /// Six cuts in the corridor: four room changes, one more, and the last.
-    public const int MaxLife = 180, KnifeDamage = 30;
+    /// Ten cuts in the corridor: four room changes, five more with everything on, and the last.
+    public const int MaxLife = 300, KnifeDamage = 30;
 
-    public const float CorridorSouth = -26, CorridorNorth = 36, RoomSouth = 10, RoomHalfWidth = 8;
+    public const float CorridorSouth = -72, CorridorNorth = 36, RoomSouth = 10, RoomHalfWidth = 8;
     public static readonly Vector3 PlayerStart = new(0, 0.05f, 13);
     public static readonly Vector3 QuormAt = new(0, 0, 30);
-    public static readonly Vector3 PushPoint = new(0, 0.05f, -20);
+    public static readonly Vector3 PushPoint = new(0, 0.05f, -66);
     public static readonly Vector3 PellinorAt = new(-3.3f, 0, 25.5f);
 
     public const int OpeningBranch = 0, DefeatBranch = 1;
@@ -57,7 +57,7 @@ public static class QuormBattle
             a.m_BossAttack = patterns;
             a.startRandomAttacksFromIndex = 1;
         });
-        var circular = QuormPatterns.Circular(world, corridor, new Vector3(0, 0, 6));
+        var circular = QuormPatterns.Circular(world, corridor, new Vector3(0, 0, -24));
         var wallsPattern = QuormPatterns.Walls(world, corridor, QuormPatterns.ClearFrom - 1, PushPoint.Z - 4);
 
         var stats = FloatingStats.Build(world, rig.Hud, figure.Overhead);

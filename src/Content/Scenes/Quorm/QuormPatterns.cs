@@ -23,7 +23,7 @@ public static class QuormPatterns
     {
         var patterns = new SceneObject[Titles.Length];
         for (int i = 0; i < patterns.Length; i++) patterns[i] = world.Obj(Titles[i], Vector3.Zero, parent);
-        Jaws(world, patterns[0]);
+        Jaws(world, patterns[0], pushZ);
         HandFlowers(world, patterns[1], pushZ);
         CrossJaws(world, patterns[2], pushZ);
         SawAlley(world, patterns[3], pushZ);
@@ -41,43 +41,56 @@ public static class QuormPatterns
     static void FloorMark(World world, string name, SceneObject parent, Vector3 at, Vector2 size, ATTACKCOLOR color) =>
         world.Obj(name, new Vector3(at.X, 0.015f, at.Z), parent).Drawn(Shape.Box, new Vector3(size.X, 0.02f, size.Y), Mark(world, color));
 
-    /// Heads drop into three lanes and lunge down them at the player.
-    static void Jaws(World world, SceneObject pattern)
+    static readonly ATTACKCOLOR[] Colours = { ATTACKCOLOR.White, ATTACKCOLOR.Blue, ATTACKCOLOR.Orange };
+
+    /// Heads drop into three lanes and lunge down them at the player, block after block down
+    /// the corridor; in every block each lane has its own colour.
+    static void Jaws(World world, SceneObject pattern, float pushZ)
     {
-        var lanes = new (float x, ATTACKCOLOR color, float from, float to, float delay)[]
-        {
-            (-3, ATTACKCOLOR.White, 17, 7, 0),
-            (-3, ATTACKCOLOR.Orange, -3, -13, 1.5f),
-            (0, ATTACKCOLOR.Blue, 19, 9, 0.8f),
-            (0, ATTACKCOLOR.White, 6, -4, 2.2f),
-            (0, ATTACKCOLOR.Orange, -12, -22, 0.3f),
-            (3, ATTACKCOLOR.Orange, 15, 5, 0.4f),
-            (3, ATTACKCOLOR.Blue, -2, -12, 1.1f),
-        };
-        var chompers = new SceneObject[lanes.Length];
-        for (int i = 0; i < lanes.Length; i++)
-        {
-            var (x, color, from, to, delay) = lanes[i];
-            chompers[i] = Chompers.Chomper(world, $"Chomper{i + 1}", pattern, x, High, Low, from, to, color, delay);
-            FloorMark(world, $"Lane{i + 1}", pattern, new Vector3(x, 0, (from + to) / 2), new Vector2(1.3f, MathF.Abs(from - to) + 1.3f), color);
-        }
-        Chompers.Group(world, pattern, chompers);
+        const float block = 11, lunge = 8;
+        var chompers = new List<SceneObject>();
+        int k = 0;
+        for (float from = ClearFrom - 3; from - lunge > pushZ - 3; from -= block, k++)
+            for (int lane = 0; lane < 3; lane++)
+            {
+                float x = -3 + 3 * lane;
+                // The block nearest the push-back spot has orange down the middle, onto the spot.
+                var color = from - block - lunge < pushZ ? (lane == 1 ? ATTACKCOLOR.Orange : Colours[lane == 0 ? 0 : 1]) : Colours[(lane + k) % 3];
+                float to = from - lunge;
+                float delay = (lane * 0.7f + k * 1.3f) % 2.7f;
+                var chomper = Chompers.Chomper(world, $"Chomper{k + 1}{lane + 1}", pattern, x, High, Low, from, to, color, delay);
+                chompers.Add(chomper);
+                FloorMark(world, $"Lane{k + 1}{lane + 1}", pattern, new Vector3(x, 0, (from + to) / 2), new Vector2(1.3f, lunge + 1.3f), color);
+            }
+        Chompers.Group(world, pattern, chompers.ToArray());
+        HandGate(world, pattern, pushZ + 30, 0.2f);
+        HandGate(world, pattern, pushZ + 62, 1.4f);
     }
 
     /// Flowers of hands turn over their discs, one after another, and white hands rise in a row
     /// across the middle a second after their shadows.
     static void HandFlowers(World world, SceneObject pattern, float pushZ)
     {
-        var near = Flower(world, "OrangeFlower", pattern, new Vector3(0, 0, pushZ + 4), ATTACKCOLOR.Orange, petals: 3, radius: 4.3f, speed: 1f);
-        var middle = Flower(world, "BlueFlower", pattern, new Vector3(0, 0, -4), ATTACKCOLOR.Blue, petals: 2, radius: 4.3f, speed: 0.8f);
-        var far = Flower(world, "WhiteFlower", pattern, new Vector3(0, 0, 14), ATTACKCOLOR.White, petals: 2, radius: 3.4f, speed: 0.7f);
-        var hands = Hands(world, pattern, 5);
-        pattern.AddComponent<AttackEnablerController>(e => e.enemyAttacks = new List<AttackEnablerController.AttackFields>
+        var flowers = new List<SceneObject>();
+        int k = 0;
+        for (float z = pushZ + 4; z < ClearFrom - 4; z += 11, k++)
         {
-            new() { attackObjects = new[] { near }, time2EnableAttack = 0 },
-            new() { attackObjects = new[] { middle, hands }, time2EnableAttack = 0.8f },
-            new() { attackObjects = new[] { far }, time2EnableAttack = 0.8f },
-        });
+            var color = k == 0 ? ATTACKCOLOR.Orange : Colours[k % 3];
+            float radius = color == ATTACKCOLOR.White ? 3.4f : 4.3f;
+            flowers.Add(Flower(world, $"Flower{k + 1}", pattern, new Vector3(0, 0, z), color, petals: color == ATTACKCOLOR.White ? 2 : 3, radius, speed: 0.7f + 0.1f * (k % 4)));
+        }
+        var hands = new List<SceneObject>();
+        for (float z = pushZ + 9.5f; z < ClearFrom - 4; z += 22) hands.Add(Hands(world, pattern, z));
+        // The flowers open one after another from the push-back end; the hands come with the second.
+        var groups = new List<AttackEnablerController.AttackFields>();
+        for (int i = 0; i < flowers.Count; i++)
+        {
+            var group = new List<SceneObject> { flowers[i] };
+            if (i == 1) group.AddRange(hands);
+            groups.Add(new() { attackObjects = group.ToArray(), time2EnableAttack = i == 0 ? 0 : 0.4f });
+        }
+        pattern.AddComponent<AttackEnablerController>(e => e.enemyAttacks = groups);
+        HandGate(world, pattern, pushZ + 26, 0.6f);
     }
 
     /// A white stem with `petals` arms of hands turning about it over a disc of its colour. Off
@@ -139,10 +152,35 @@ public static class QuormPatterns
         return rig;
     }
 
+    /// A row of white hands across the whole corridor at `z`, rising together a second after
+    /// their shadows and sinking again: a gate to time.
+    static void HandGate(World world, SceneObject pattern, float z, float phase)
+    {
+        var gate = world.Obj("HandGate", new Vector3(0, 0, z), pattern);
+        var shadows = world.Obj("Shadows", Vector3.Zero, gate);
+        var hands = world.Obj("Slams", Vector3.Zero, gate);
+        var marks = new List<SceneObject>();
+        var slams = new List<SceneObject>();
+        foreach (float x in new[] { -3f, 0f, 3f })
+        {
+            var mark = world.Obj("Shadow", new Vector3(x, 0.02f, 0), shadows).Drawn(Shape.Box, new Vector3(3f, 0.02f, 1.6f), Mark(world, ATTACKCOLOR.White));
+            mark.SetActive(false);
+            marks.Add(mark);
+            var slam = world.Slab("Hand", new Vector3(x, 1.2f, 0), new Vector3(3f, 2.4f, 1.2f), ATTACKCOLOR.White, hands, damage: 7);
+            slam.SetActive(false);
+            slams.Add(slam);
+        }
+        Timed(world, shadows, marks.ToArray(), on: phase, off: phase + 2.4f, cycle: 3.6f);
+        Timed(world, hands, slams.ToArray(), on: phase + 1f, off: phase + 2.4f, cycle: 3.6f);
+    }
+
     /// A group switched on and off together by its own looping clip.
     static void Timed(World world, SceneObject holder, SceneObject[] group, float on, float off, float cycle)
     {
         holder.AddComponent<IndividualQuormAttackController>(c => c.m_AttackChild = group);
+        // Times past the clip's end come round at its start instead.
+        on %= cycle;
+        off %= cycle;
         string name = $"quorm-timed-{on}-{off}-{cycle}";
         holder.Animated(world.Assets.Get($"content/quorm/{name}", () => Hazard.Looping(Hazard.Timeline(name, cycle,
             (on, nameof(IndividualQuormAttackController.EnableAttack)), (off, nameof(IndividualQuormAttackController.DisableAttack))))));
@@ -151,15 +189,11 @@ public static class QuormPatterns
     /// Rows of heads that drop at one wall and lunge across to the other.
     static void CrossJaws(World world, SceneObject pattern, float pushZ)
     {
-        var rows = new (float z, ATTACKCOLOR color, bool fromWest, float delay)[]
-        {
-            (pushZ, ATTACKCOLOR.Orange, true, 0),
-            (pushZ + 8, ATTACKCOLOR.White, false, 0.7f),
-            (-5, ATTACKCOLOR.Blue, true, 1.4f),
-            (2, ATTACKCOLOR.White, true, 0.3f),
-            (9, ATTACKCOLOR.Orange, false, 1f),
-            (16, ATTACKCOLOR.White, false, 1.8f),
-        };
+        var list = new List<(float z, ATTACKCOLOR color, bool fromWest, float delay)>();
+        int n = 0;
+        for (float z = pushZ; z < ClearFrom - 2; z += 6, n++)
+            list.Add((z, n == 0 ? ATTACKCOLOR.Orange : Colours[(n * 2) % 3], n % 2 == 0, (n * 0.9f) % 2.5f));
+        var rows = list.ToArray();
         var chompers = new SceneObject[rows.Length];
         for (int i = 0; i < rows.Length; i++)
         {
@@ -171,6 +205,7 @@ public static class QuormPatterns
             FloorMark(world, $"Strip{i + 1}", pattern, new Vector3(0, 0, z), new Vector2(2 * HalfWidth, 1.3f), color);
         }
         var group = Chompers.Group(world, pattern, chompers, attackTime: 11, rest: 1.5f);
+        HandGate(world, pattern, pushZ + 45, 0.9f);
         pattern.AddComponent<AttackAnimatorSpeedController>(s =>
         {
             s.m_AttackAnim = pattern.GetComponent<Animator>()!;
@@ -182,11 +217,13 @@ public static class QuormPatterns
     /// Saws rolling from wall to wall and orange pillars rising out of marked squares.
     static void SawAlley(World world, SceneObject pattern, float pushZ)
     {
-        Roller(world, "BlueSaw", pattern, -9, 2f, ATTACKCOLOR.Blue, 1.5f, fromWest: true);
-        Roller(world, "WhiteSaw", pattern, 4, 1.6f, ATTACKCOLOR.White, 1.3f, fromWest: false);
-        Roller(world, "WhiteSaw2", pattern, 11, 1.6f, ATTACKCOLOR.White, 1.7f, fromWest: true);
-        Roller(world, "OrangeSaw", pattern, 18, 2f, ATTACKCOLOR.Orange, 1.1f, fromWest: false);
-        foreach (var (z, shift) in new[] { (pushZ, 0f), (pushZ + 2.2f, 0.6f), (-2f, 1.2f) })
+        int k = 0;
+        for (float z = pushZ + 7; z < ClearFrom - 2; z += 7, k++)
+        {
+            var color = Colours[(k + 1) % 3];
+            Roller(world, $"Saw{k + 1}", pattern, z, color == ATTACKCOLOR.Blue ? 2f : 1.6f, color, 1.1f + 0.2f * (k % 4), fromWest: k % 2 == 0);
+        }
+        foreach (var (z, shift) in new[] { (pushZ, 0f), (pushZ + 2.2f, 0.6f), (pushZ + 38, 1.2f), (pushZ + 40.2f, 1.8f) })
             for (int c = 0; c < 5; c++)
             {
                 var foot = new Vector3(-3.6f + 1.8f * c, 0, z);
@@ -194,6 +231,8 @@ public static class QuormPatterns
                 MovingHazards.RisingPillar(world, $"Pillar{c + 1}", pattern, foot, 1.8f, ATTACKCOLOR.Orange,
                     riseAt: 0.3f * c + shift, holdFor: 1.3f, cycle: 3.5f);
             }
+        HandGate(world, pattern, pushZ + 17.5f, 0.3f);
+        HandGate(world, pattern, pushZ + 59.5f, 1.6f);
     }
 
     static void Roller(World world, string name, SceneObject parent, float z, float diameter, ATTACKCOLOR color, float legTime, bool fromWest)
@@ -238,7 +277,7 @@ public static class QuormPatterns
     public static SceneObject Walls(World world, SceneObject parent, float fromZ, float toZ)
     {
         var pattern = world.Obj("QuormWallsPattern", Vector3.Zero, parent);
-        foreach (var (name, legTime, wait) in new[] { ("WallA", 5f, 1.2f), ("WallB", 6.5f, 2.6f) })
+        foreach (var (name, legTime, wait) in new[] { ("WallA", 9f, 1.2f), ("WallB", 11f, 3.4f) })
         {
             var wall = world.Slab(name, Vector3.Zero, new Vector3(2 * HalfWidth, 2.6f, 0.5f), ATTACKCOLOR.Orange, pattern, new Vector3(0, 1.3f, 0), damage: 6);
             var traveller = MovingHazards.Traveller(world, $"{name}Carriage", pattern, new Vector3[] { new(0, 0, fromZ), new(0, 0, toZ) }, wall, legTime, wait);
