@@ -49,7 +49,8 @@ public static class QuormBattle
         var figure = QuormFigure.Build(world, QuormAt, 180, DefeatBranch);
         var pellinor = QuormFigure.Pellinor(world, PellinorAt, 160);
 
-        var attacks = world.Obj("QuormAttacks", Vector3.Zero, corridor);
+        // Outside the corridor, so the sequencer holds its slot from the start.
+        var attacks = world.Obj("QuormAttacks", Vector3.Zero);
         var patterns = QuormPatterns.Build(world, attacks, PushPoint.Z);
         // The first pattern opens the corridor once; the random phases draw from the others.
         attacks.AddComponent<BossAttacksManagerScript>(a =>

@@ -28,6 +28,7 @@ public sealed class QuormBot
     readonly List<(Bounds bounds, Vector3 velocity, ATTACKCOLOR color)> hazards = new();
     int frame, lastTap = -100, lastCut = -100;
     bool touching, cutting, boxWasOpen, firstCutDone;
+    string? lastBlock;
     Vector2 held;
 
     public float LowestLife { get; private set; } = float.MaxValue;
@@ -55,7 +56,9 @@ public sealed class QuormBot
         if (frame > 2) LowestLife = MathF.Min(LowestLife, player.GetComponent<PlayerStats>()!.life);
 
         bool open = box.dialogueBox.activeSelf;
-        if (open && !boxWasOpen) Talks.Add(box.string2Display.TrimEnd('\n'));
+        // A conversation keeps the box open from one block to the next.
+        if (open && (!boxWasOpen || !ReferenceEquals(box.string2Display, lastBlock))) Talks.Add(box.string2Display.TrimEnd('\n'));
+        lastBlock = open ? box.string2Display : null;
         boxWasOpen = open;
         if (open)
         {
