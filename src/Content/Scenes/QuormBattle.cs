@@ -61,7 +61,7 @@ public static class QuormBattle
         var circular = QuormPatterns.Circular(world, corridor, new Vector3(0, 0, -24));
         var wallsPattern = QuormPatterns.Walls(world, corridor, QuormPatterns.ClearFrom - 1, PushPoint.Z - 4);
 
-        var stats = FloatingStats.Build(world, rig.Hud, figure.Overhead);
+        var stats = FloatingStats.Build(world, figure.Overhead);
         var pushPositioner = world.Obj("PlayerPushPositioner", PushPoint).Facing(0);
 
         var quorm = figure.Root.AddComponent<QuormController>(q =>
