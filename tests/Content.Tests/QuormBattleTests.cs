@@ -203,3 +203,4 @@ public class QuormBattleTests
         Assert.Empty(w.Log.Errors);
     }
 }
+

@@ -34,6 +34,8 @@ public sealed class QuormBot
     public float LowestLife { get; private set; } = float.MaxValue;
     public readonly List<string> Talks = new();
     public int Cuts { get; private set; }
+    /// The bot's input as a headless input script, to play the same run again in the window.
+    public readonly List<string> Script = new();
 
     public QuormBot(World w, QuormStyle style)
     {
@@ -47,7 +49,7 @@ public sealed class QuormBot
         frame++;
         // Every press lasts one frame.
         if (touching) { device.TouchUp(0); touching = false; }
-        if (cutting) { device.Release(Key.J); cutting = false; }
+        if (cutting) { device.Release(Key.J); cutting = false; Write("up J"); }
 
         var quorm = w.FindFirst<QuormController>();
         var player = w.FindWithTag("Player");
@@ -68,6 +70,7 @@ public sealed class QuormBot
                 device.TouchDown(0, InputDevice.FromTopLeft(TapPoint, w.App.screenHeight));
                 touching = true;
                 lastTap = frame;
+                Write($"tap {TapPoint.X} {TapPoint.Y}");
             }
             return;
         }
@@ -102,6 +105,7 @@ public sealed class QuormBot
     void Cut()
     {
         w.Input.Device.Press(Key.J);
+        Write("down J");
         cutting = true;
         lastCut = frame;
         Cuts++;
@@ -110,10 +114,15 @@ public sealed class QuormBot
     void Hold(Vector2 axes)
     {
         if (axes == held) return;
+        if (axes.X != held.X) Write($"axis Horizontal {axes.X}");
+        if (axes.Y != held.Y) Write($"axis Vertical {axes.Y}");
         held = axes;
         w.Input.Device.SetAxis("Horizontal", axes.X);
         w.Input.Device.SetAxis("Vertical", axes.Y);
     }
+
+    // Applied at the start of the frame about to be stepped.
+    void Write(string line) => Script.Add($"{MathF.Max(0, (frame - 1.5f) * Dt).ToString("0.0000", System.Globalization.CultureInfo.InvariantCulture)} {line}");
 
     static readonly Vector2[] Moves =
     {

@@ -111,13 +111,11 @@ public static class TitleScene
         titles.featuredGameLink = world.Edition.Setting(MakerPages.FeaturedGame);
     }
 
-    /// One wide button per available fight, side by side in the middle of the panel; with
-    /// more fights than fit at full width they narrow to share the panel's width.
+    /// One wide button per available fight, side by side in the middle of the panel.
     static void BossButtons(World world, SceneObject panel, TitlesGUIController titles)
     {
         var fights = Bosses.Available;
-        const float gap = 40, room = 1200;
-        float width = MathF.Min(380, (room - (fights.Count - 1) * gap) / fights.Count);
+        const float width = 380, gap = 40;
         float left = 640 - (fights.Count * width + (fights.Count - 1) * gap) / 2 + width / 2;
         for (int i = 0; i < fights.Count; i++)
         {
