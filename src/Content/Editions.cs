@@ -28,5 +28,6 @@ public static class Editions
         new SceneDefinition(8, CreditsScene.SceneName, CreditsScene.Build),
         new SceneDefinition(9, TrainingArena.SceneName, TrainingArena.Build),
         new SceneDefinition(10, HazardGallery.SceneName, HazardGallery.Build),
+        new SceneDefinition(QuitScene.BuildIndex, QuitScene.SceneName, QuitScene.Build),
     }, MenuSettings.Invented);
 }
