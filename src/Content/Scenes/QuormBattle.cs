@@ -22,8 +22,8 @@ public static class QuormBattle
 {
     public const string SceneName = "QuormBattle";
     public const string VoiceLabel = "Quorm";
-    /// Ten cuts in the corridor: four room changes, five more with everything on, and the last.
-    public const int MaxLife = 300, KnifeDamage = 30;
+    /// Eleven cuts in the corridor: four room changes, six more with everything on, and the last.
+    public const int MaxLife = 330, KnifeDamage = 30;
 
     public const float CorridorSouth = -72, CorridorNorth = 36, RoomSouth = 10, RoomHalfWidth = 8;
     public static readonly Vector3 PlayerStart = new(0, 0.05f, 13);
@@ -59,7 +59,8 @@ public static class QuormBattle
             a.startRandomAttacksFromIndex = 1;
         });
         var circular = QuormPatterns.Circular(world, corridor, new Vector3(0, 0, -24));
-        var wallsPattern = QuormPatterns.Walls(world, corridor, QuormPatterns.ClearFrom - 1, PushPoint.Z - 4);
+        // The walls stop short of the push-back spot: a player put down there is not hit unseen.
+        var wallsPattern = QuormPatterns.Walls(world, corridor, QuormPatterns.ClearFrom - 1, PushPoint.Z + 2.5f);
 
         var stats = FloatingStats.Build(world, figure.Overhead);
         var pushPositioner = world.Obj("PlayerPushPositioner", PushPoint).Facing(0);

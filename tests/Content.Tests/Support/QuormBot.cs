@@ -25,7 +25,11 @@ public sealed class QuormBot
     readonly World w;
     readonly QuormStyle style;
     readonly Dictionary<Collider, Vector3> lastCenters = new();
-    readonly List<(Bounds bounds, Vector3 velocity, ATTACKCOLOR color)> hazards = new();
+    /// A hazard's box as it stands: centre, orientation, half size, how fast it moves, its colour.
+    readonly record struct Seen(Vector3 center, Quaternion turn, Vector3 half, Vector3 velocity, ATTACKCOLOR color);
+    readonly List<Seen> hazards = new();
+    float bestZ = float.MinValue;
+    int progressFrame;
     int frame, lastTap = -100, lastCut = -100;
     bool touching, cutting, boxWasOpen, firstCutDone;
     string? lastBlock;
@@ -135,6 +139,13 @@ public sealed class QuormBot
     {
         SeeHazards();
         float stopZ = target.Z - 1.2f;
+        // Stuck for four seconds, it takes the way on and the hit that may come with it.
+        if (me.Z > bestZ + 0.5f || me.Z < bestZ - 20) { bestZ = me.Z; progressFrame = frame; }
+        if (frame - progressFrame > 240 && me.Z < stopZ - 0.05f)
+        {
+            if (frame - progressFrame > 300) { bestZ = me.Z; progressFrame = frame; }
+            return new Vector2(0, 1);
+        }
         Vector2 best = Vector2.Zero;
         float latest = -1, bestScore = float.MinValue;
         foreach (var move in Moves)
@@ -163,11 +174,14 @@ public sealed class QuormBot
         {
             float x = Math.Clamp(me.X + move.X * Speed * t, -HalfWidth, HalfWidth);
             float z = MathF.Min(me.Z + move.Y * Speed * t, MathF.Max(stopZ, me.Z));
-            var body = new Bounds(new Vector3(x, me.Y + 1, z), new Vector3(0.45f + Margin, 1, 0.45f + Margin));
-            foreach (var (bounds, velocity, color) in hazards)
+            var body = new Vector3(x, me.Y + 1, z);
+            foreach (var h in hazards)
             {
-                if (!EnemyDamageController.Hurts(color, move.X, move.Y)) continue;
-                if (body.Intersects(new Bounds(bounds.center + velocity * t, bounds.extents))) return t;
+                if (!EnemyDamageController.Hurts(h.color, move.X, move.Y)) continue;
+                // The body in the box's own axes: a capsule taken as a box of its radius and half height.
+                var local = Vector3.Transform(body - (h.center + h.velocity * t), Quaternion.Inverse(h.turn));
+                if (MathF.Abs(local.X) < h.half.X + 0.45f + Margin && MathF.Abs(local.Y) < h.half.Y + 1
+                    && MathF.Abs(local.Z) < h.half.Z + 0.45f + Margin) return t;
             }
         }
         return float.MaxValue;
@@ -179,13 +193,15 @@ public sealed class QuormBot
         foreach (var o in w.Objects)
         {
             if (!o.activeInHierarchy || o.GetComponent<EnemyDamageController>() is not { } damage) continue;
-            if (o.GetComponent<BoxCollider>() is not { IsLiveVolume: true } collider) continue;
-            var b = collider.bounds;
-            var velocity = lastCenters.TryGetValue(collider, out var last) ? (b.center - last) / Dt : Vector3.Zero;
-            lastCenters[collider] = b.center;
+            if (o.GetComponent<BoxCollider>() is not { IsLiveVolume: true } box) continue;
+            var t = box.transform;
+            var scale = t.lossyScale;
+            var center = t.TransformPoint(box.center);
+            var velocity = lastCenters.TryGetValue(box, out var last) ? (center - last) / Dt : Vector3.Zero;
+            lastCenters[box] = center;
             // A jump (a fresh start, a reset) is no speed.
             if (velocity.Length() > 40) velocity = Vector3.Zero;
-            hazards.Add((b, velocity, damage.attackColor));
+            hazards.Add(new Seen(center, t.rotation, Vector3.Abs(box.size * 0.5f * scale), velocity, damage.attackColor));
         }
     }
 }

@@ -64,6 +64,7 @@ public static class QuormPatterns
             }
         Chompers.Group(world, pattern, chompers.ToArray());
         HandGate(world, pattern, pushZ + 30, 0.2f);
+        HandGate(world, pattern, pushZ + 46, 2.6f);
         HandGate(world, pattern, pushZ + 62, 1.4f);
     }
 
@@ -87,10 +88,13 @@ public static class QuormPatterns
         {
             var group = new List<SceneObject> { flowers[i] };
             if (i == 1) group.AddRange(hands);
-            groups.Add(new() { attackObjects = group.ToArray(), time2EnableAttack = i == 0 ? 0 : 0.4f });
+            // The first waits a second, so a player pushed back onto its disc sees it before it turns.
+            groups.Add(new() { attackObjects = group.ToArray(), time2EnableAttack = i == 0 ? 1f : 0.4f });
         }
         pattern.AddComponent<AttackEnablerController>(e => e.enemyAttacks = groups);
-        HandGate(world, pattern, pushZ + 26, 0.6f);
+        // Between the flowers, never over a stem.
+        HandGate(world, pattern, pushZ + 31.5f, 0.6f);
+        HandGate(world, pattern, pushZ + 53.5f, 2.2f);
     }
 
     /// A white stem with `petals` arms of hands turning about it over a disc of its colour. Off
@@ -99,8 +103,9 @@ public static class QuormPatterns
     {
         var look = Hazard.Look(world, color);
         var skin = world.Assets.Get("content/quorm/look-hand", () => new Material("quorm-hand", new Color(0.78f, 0.76f, 0.72f)));
+        // The disc is the pattern's, so it shows from the pattern's start, before its flower opens.
+        world.Obj($"{name}Disc", at + new Vector3(0, 0.012f, 0), parent).Drawn(Shape.Cylinder, new Vector3(2 * radius, 0.02f, 2 * radius), Mark(world, color));
         var flower = world.Obj(name, at, parent);
-        world.Obj("Disc", new Vector3(0, 0.012f, 0), flower).Drawn(Shape.Cylinder, new Vector3(2 * radius, 0.02f, 2 * radius), Mark(world, color));
         world.Slab("Stem", new Vector3(0, 1.1f, 0), new Vector3(0.6f, 2.2f, 0.6f), ATTACKCOLOR.White, flower);
         var turning = world.Obj("Petals", Vector3.Zero, flower);
         for (int i = 0; i < petals; i++)
@@ -205,6 +210,7 @@ public static class QuormPatterns
             FloorMark(world, $"Strip{i + 1}", pattern, new Vector3(0, 0, z), new Vector2(2 * HalfWidth, 1.3f), color);
         }
         var group = Chompers.Group(world, pattern, chompers, attackTime: 11, rest: 1.5f);
+        HandGate(world, pattern, pushZ + 21, 2.4f);
         HandGate(world, pattern, pushZ + 45, 0.9f);
         pattern.AddComponent<AttackAnimatorSpeedController>(s =>
         {
@@ -223,7 +229,9 @@ public static class QuormPatterns
             var color = Colours[(k + 1) % 3];
             Roller(world, $"Saw{k + 1}", pattern, z, color == ATTACKCOLOR.Blue ? 2f : 1.6f, color, 1.1f + 0.2f * (k % 4), fromWest: k % 2 == 0);
         }
-        foreach (var (z, shift) in new[] { (pushZ, 0f), (pushZ + 2.2f, 0.6f), (pushZ + 38, 1.2f), (pushZ + 40.2f, 1.8f) })
+        // Each pillar rises and sinks inside its cycle; the rows at the push-back spot wait a
+        // moment first, so a player put down among them sees their squares before they rise.
+        foreach (var (z, shift) in new[] { (pushZ, 0.8f), (pushZ + 2.2f, 0.95f), (pushZ + 38, 0.2f), (pushZ + 40.2f, 0.5f) })
             for (int c = 0; c < 5; c++)
             {
                 var foot = new Vector3(-3.6f + 1.8f * c, 0, z);
@@ -273,7 +281,7 @@ public static class QuormPatterns
     }
 
     /// The fourth change's extra pattern: orange walls the width of the corridor that slide
-    /// down it from his end past the push-back spot, again and again. Keep walking through.
+    /// down it from his end to just short of the push-back spot, again and again. Keep walking through.
     public static SceneObject Walls(World world, SceneObject parent, float fromZ, float toZ)
     {
         var pattern = world.Obj("QuormWallsPattern", Vector3.Zero, parent);
