@@ -209,7 +209,7 @@ public static class QuormPatterns
             chompers[i] = Chompers.Chomper(world, $"Chomper{i + 1}", row, 0, High, Low, -reach, reach, color, delay);
             FloorMark(world, $"Strip{i + 1}", pattern, new Vector3(0, 0, z), new Vector2(2 * HalfWidth, 1.3f), color);
         }
-        var group = Chompers.Group(world, pattern, chompers, attackTime: 11, rest: 1.5f);
+        Chompers.Group(world, pattern, chompers, attackTime: 11, rest: 1.5f);
         HandGate(world, pattern, pushZ + 21, 2.4f);
         HandGate(world, pattern, pushZ + 45, 0.9f);
         pattern.AddComponent<AttackAnimatorSpeedController>(s =>
@@ -217,7 +217,6 @@ public static class QuormPatterns
             s.m_AttackAnim = pattern.GetComponent<Animator>()!;
             s.m_AnimSpeed = 0.9f;
         });
-        _ = group;
     }
 
     /// Saws rolling from wall to wall and orange pillars rising out of marked squares.
