@@ -35,6 +35,7 @@ public static class GameOverScene
         characters[Bosses.Jester.Index] = Speaker(Bosses.Jester.Name, GameOverLines.Jester, MenuSounds.JesterFont, 40, 0.04f, voice, sounds.JesterBlip);
         characters[Bosses.Vesko.Index] = Speaker(Bosses.Vesko.Name, GameOverLines.Vesko, MenuSounds.VeskoFont, 46, 0.06f, voice, sounds.VeskoBlip);
         characters[Bosses.Quorm.Index] = Speaker(Bosses.Quorm.Name, GameOverLines.Quorm, QuormSounds.Font, 36, 0.07f, voice, QuormSounds.Of(world).Voice);
+        characters[Bosses.Red.Index] = Speaker(Bosses.Red.Name, GameOverLines.Red, MenuSounds.RedFont, 44, 0.055f, voice, sounds.RedBlip);
 
         world.CreateObject("GameOverScreen").AddComponent<RosteraGameOverScreenController>(g =>
         {

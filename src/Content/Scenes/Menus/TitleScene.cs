@@ -79,8 +79,9 @@ public static class TitleScene
         var thumbnail = MenuUi.Rect(world, "LevelThumbnail", select, new(640, 186), new(360, 4))
             .AddComponent<Image>(i => { i.color = MenuUi.ButtonFace; i.raycastTarget = false; });
         BossButtons(world, select, titles, look.Fights);
-        MenuUi.Button(world, "BackButton", select, "BACK", new(110, 46), new(150, 48), 22, quiet: true).onClick
-            .On(select, "SetActive", false).On(start, "SetActive", true);
+        var back = MenuUi.Button(world, "BackButton", select, "BACK", new(110, 46), new(150, 48), 22, quiet: true);
+        back.onClick.On(select, "SetActive", false).On(start, "SetActive", true);
+        select.GetComponent<Panel>()!.back = back;   // Escape and the pad's B go back too
 
         MenuUi.Label(world, "DifficultyLabel", select, "Difficulty", new(330, DifficultyTop), new(260, 36), 26, alignment: TextAnchor.MiddleLeft);
         var dropdownObject = MenuUi.Rect(world, "DifficultyDropdown", select, new(330, DifficultyTop + 50), new(260, 44));
@@ -104,8 +105,9 @@ public static class TitleScene
         var toggleController = toggle.sceneObject.AddComponent<SettingsMuteToggleController>(s => s.m_MuteToogle = toggle);
         toggle.onValueChanged.On(toggleController, nameof(SettingsMuteToggleController.ToggleMute));
         MenuUi.Label(world, "MuteToggleLabel", settings, "Mute all sound", new(660, 320), new(320, 40), 28, alignment: TextAnchor.MiddleLeft);
-        MenuUi.Button(world, "CloseSettingsButton", settings, "CLOSE", new(640, 425), new(200, 52), 24).onClick
-            .On(settings, "SetActive", false);
+        var close = MenuUi.Button(world, "CloseSettingsButton", settings, "CLOSE", new(640, 425), new(200, 52), 24);
+        close.onClick.On(settings, "SetActive", false);
+        settings.GetComponent<Panel>()!.back = close;
 
         titles.startScreen = start;
         titles.levelSelectScreen = select;

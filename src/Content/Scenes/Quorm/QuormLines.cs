@@ -2,7 +2,7 @@ namespace Rostera.Content.Scenes.Quorm;
 
 /// Quorm's dialogue lines in the dialogue text format, one talk per block of lines separated
 /// by an empty line: the opening after the first cut, each block one interaction, and his
-/// defeat, likewise.
+/// defeat.
 public static class QuormLines
 {
     public const string Opening = """
@@ -16,13 +16,10 @@ public static class QuormLines
         Now watch the walls.
         """;
 
+    /// One block, so the fade that its closing starts never cuts his last words short.
     public const string Defeat = """
-        So. Even a corridor has an end.
-        And you found it. Twice as far as I had planned.
-
-        Pellinor told me I went on too long.
-        He is usually right. It is very tiresome.
-
+        So. Even a corridor has an end, and you found it.
+        Pellinor told me I went on too long. He is usually right.
         Go on, then. The door is where it always was.
         """;
 
