@@ -7,11 +7,12 @@ namespace Rostera.Content;
 /// Every edition's build list, settings and ad keys.
 public static class Editions
 {
-    public static readonly string[] Names = { "rostera" };
+    public static readonly string[] Names = { "rostera", FirstBattle.FirstBattleEdition.Name };
 
     public static Edition Get(string name) => name switch
     {
         "rostera" => Rostera(),
+        FirstBattle.FirstBattleEdition.Name => FirstBattle.FirstBattleEdition.Create(),
         _ => throw new ArgumentException($"Unknown edition '{name}'. Known: {string.Join(", ", Names)}."),
     };
 

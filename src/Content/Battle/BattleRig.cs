@@ -8,6 +8,10 @@ namespace Rostera.Content.Battle;
 /// A voice the audio manager can sound while a speaker talks.
 public sealed record Voice(string Label, AudioClip Blip, float Interval = 0.07f);
 
+/// What `BattleRig.Surround` puts around a player.
+public sealed record BattleSurround(PlayerStats Stats, LIRRAController Knife, SceneObject KnifeVolume, GameManagerController GameManager,
+    DialogueController Dialogue, AudioManagerController Audio, SceneObject Hud, SceneObject Fader, SceneObject ResetPoint);
+
 /// Everything a battle scene needs around its arena: the player with life, karma and the
 /// knife, the HUD with pause and options, the dialogue box, the audio cues, the game manager.
 public sealed class BattleRig
@@ -29,40 +33,48 @@ public sealed class BattleRig
 
     public static BattleRig Build(World world, Vector3 at, float facing, params Voice[] voices)
     {
-        var sounds = BattleSounds.Of(world);
         Services.Place(world);
         MenuUi.FrameRate(world);
         var player = PlayerRig.Build(world, at, facing);
-        var (knife, volume, holder) = ArmsAndKnife(world, player, sounds);
+        var s = Surround(world, player.Body, player.Camera, at, facing, voices);
+        return new BattleRig
+        {
+            Player = player, Stats = s.Stats, Knife = s.Knife, KnifeVolume = s.KnifeVolume, GameManager = s.GameManager,
+            Dialogue = s.Dialogue, Audio = s.Audio, Hud = s.Hud, Fader = s.Fader, ResetPoint = s.ResetPoint,
+        };
+    }
+
+    /// The battle around a player another rig built (the older first-person rig): life, karma
+    /// and the knife on its body and camera, the HUD, the dialogue box, the cues, the manager.
+    public static BattleSurround Surround(World world, SceneObject body, SceneObject camera, Vector3 at, float facing, params Voice[] voices)
+    {
+        var sounds = BattleSounds.Of(world);
+        var (knife, volume, holder) = ArmsAndKnife(world, body, camera, sounds);
         var audio = AudioCues(world, sounds, voices);
         var hud = world.Canvas("HUD", sortingOrder: 10);
         var dialogue = DialogueBox(world, hud);
         var resetPoint = world.Obj("PlayerResetPoint", at).Facing(facing);
         var (gm, fader) = GameManagerWithHud(world, hud, resetPoint);
 
-        var stats = player.Body.AddComponent<PlayerStats>(s =>
+        var stats = body.AddComponent<PlayerStats>(s =>
         {
             s.m_LRRDMGCTRL = holder;
             s.timeBetweenKR = 0.25f;
         });
 
         // Riding: the feet's volume parents the player to a platform's "Platform" volume.
-        world.Obj("PlatformRider", new Vector3(0, 0.1f, 0), player.Body)
+        world.Obj("PlatformRider", new Vector3(0, 0.1f, 0), body)
             .Zone(new Vector3(0.6f, 0.3f, 0.6f))
-            .AddComponent<LirraPlatformAttacherController>(p => p.receivingObject = player.Body);
+            .AddComponent<LirraPlatformAttacherController>(p => p.receivingObject = body);
 
-        return new BattleRig
-        {
-            Player = player, Stats = stats, Knife = knife, KnifeVolume = volume, GameManager = gm, Dialogue = dialogue,
-            Audio = audio, Hud = hud, Fader = fader, ResetPoint = resetPoint,
-        };
+        return new BattleSurround(stats, knife, volume, gm, dialogue, audio, hud, fader, resetPoint);
     }
 
     /// First-person arms holding the knife; the swing animation sweeps it across the view.
-    static (LIRRAController, SceneObject, LIRRADMGController) ArmsAndKnife(World world, PlayerRig player, BattleSounds sounds)
+    static (LIRRAController, SceneObject, LIRRADMGController) ArmsAndKnife(World world, SceneObject body, SceneObject camera, BattleSounds sounds)
     {
         var palette = Palette.Of(world);
-        var arms = world.Obj("Arms", new Vector3(0.3f, -0.3f, 0.55f), player.Camera);
+        var arms = world.Obj("Arms", new Vector3(0.3f, -0.3f, 0.55f), camera);
         // Held point forward and a little up and inwards, so the blade reads as a knife and not a plank.
         var hold = world.Obj("Hold", Vector3.Zero, arms);
         hold.transform.localRotation = MathUtil.Euler(-14, -10, 0);
@@ -82,11 +94,11 @@ public sealed class BattleRig
             .TransitionAtEnd("Swing", "Idle"));
 
         // The damage volume reaches a little ahead of the player; it opens only during a swing.
-        var volume = world.Obj("KnifeDamage", new Vector3(0, 0, KnifeReach / 2 + 0.2f), player.Camera).Tagged("LirraDMG");
+        var volume = world.Obj("KnifeDamage", new Vector3(0, 0, KnifeReach / 2 + 0.2f), camera).Tagged("LirraDMG");
         var collider = volume.AddComponent<BoxCollider>(c => { c.isTrigger = true; c.size = new Vector3(1.2f, 1.4f, KnifeReach); });
         var holder = volume.AddComponent<LIRRADMGController>();
-        var source = player.Body.AddComponent<AudioSource>(s => s.volume = 0.7f);
-        var knife = player.Body.AddComponent<LIRRAController>(k =>
+        var source = body.AddComponent<AudioSource>(s => s.volume = 0.7f);
+        var knife = body.AddComponent<LIRRAController>(k =>
         {
             k.lirraAnim = animator;
             k.knifeDMG = collider;
