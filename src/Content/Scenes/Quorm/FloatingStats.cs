@@ -36,18 +36,21 @@ public sealed class ScreenSizedCanvasController : Component
 public static class FloatingStats
 {
     public const float Width = 260, BarHeight = 22;
-    static readonly Vector2 CanvasSize = new(Width + 160, 90);
+    /// The bar and number fill the top of the canvas; its lower part is empty so they hang
+    /// above the point over his head, clear of the crosshair when he is far down the corridor.
+    static readonly Vector2 CanvasSize = new(Width + 160, 300);
+    const float Content = 90;
 
     /// The floating-stats object with its controller: a world-space canvas hung at `over`,
     /// carrying a bar and a number that stay hidden until the first health change.
     public static QuormFloatingStatsController Build(World world, Transform over)
     {
         var stats = world.WorldCanvas("QuormFloatingStats", over.sceneObject, Vector3.Zero, CanvasSize);
-        var frame = world.Bar("BarFrame", stats, new Vector2(0.5f, 1f), new Vector2(Width + 6, BarHeight + 6), new Color(0.08f, 0.05f, 0.08f, 0.9f), new Vector2(0, -BarHeight / 2 - 3));
+        var frame = world.Bar("BarFrame", stats, new Vector2(0.5f, 0f), new Vector2(Width + 6, BarHeight + 6), new Color(0.08f, 0.05f, 0.08f, 0.9f), new Vector2(0, Content - BarHeight - 6));
         frame.fillAmount = 1;
-        var bar = world.Bar("HealthBar", stats, new Vector2(0.5f, 1f), new Vector2(Width, BarHeight), new Color(1f, 0.7f, 0.15f), new Vector2(0, -BarHeight / 2 - 3));
+        var bar = world.Bar("HealthBar", stats, new Vector2(0.5f, 0f), new Vector2(Width, BarHeight), new Color(1f, 0.7f, 0.15f), new Vector2(0, Content - BarHeight - 3));
         bar.fillAmount = 1;
-        var number = world.Label("FloatingNumbers", stats, new Vector2(0.5f, 0f), new Vector2(CanvasSize.X, 44), "", 30, TextAnchor.MiddleCenter, new Vector2(0, 24), new Color(1f, 0.85f, 0.4f));
+        var number = world.Label("FloatingNumbers", stats, new Vector2(0.5f, 0f), new Vector2(CanvasSize.X, 44), "", 30, TextAnchor.MiddleCenter, new Vector2(0, Content - BarHeight - 52), new Color(1f, 0.85f, 0.4f));
         frame.sceneObject.SetActive(false);
         bar.sceneObject.SetActive(false);
         number.sceneObject.SetActive(false);
