@@ -15,18 +15,23 @@ public static class GameOverLines
         "Come back. I've got a skeleton crew of bits left.\n" +
         "The floor keeps what falls on it.\n" +
         "Get up. The sentinels haven't finished with you.\n" +
-        "Again, then. Watch the colours this time.";
+        "Again, then. Watch the colours this time.\n" +
+        "Shorter than I measured you. Much shorter.\n" +
+        "The corridor is still here. It is very patient.\n" +
+        "Again, then. I will stand at the far end.";
 
     /// Inclusive ranges of lines per speaker.
     public static readonly (int start, int end) Narrator = (0, 1);
     public static readonly (int start, int end) Jester = (2, 4);
     public static readonly (int start, int end) Vesko = (5, 7);
     public static readonly (int start, int end) Red = (8, 10);
+    public static readonly (int start, int end) Quorm = (11, 13);
 
     /// The lines of the boss with this boss index; the narrator's for any other index.
     public static (int start, int end) RangeOf(int bossIndex) =>
         bossIndex == Bosses.Jester.Index ? Jester
         : bossIndex == Bosses.Vesko.Index ? Vesko
+        : bossIndex == Bosses.Quorm.Index ? Quorm
         : bossIndex == Bosses.Red.Index ? Red
         : Narrator;
 

@@ -26,11 +26,12 @@ sealed unsafe class TextPainter : IDisposable
         foreach (var path in FontFiles)
         {
             if (!File.Exists(path)) continue;
-            // Latin-1 and Latin Extended-A cover the game's texts.
-            var codepoints = new int[95 + 224];
+            // Latin-1 and Latin Extended-A cover the game's texts; Greek the formulas on a boss's bar.
+            var codepoints = new int[95 + 224 + 144];
             int n = 0;
             for (int c = 32; c < 127; c++) codepoints[n++] = c;
             for (int c = 160; c < 384; c++) codepoints[n++] = c;
+            for (int c = 0x370; c < 0x400; c++) codepoints[n++] = c;
             font = LoadFontEx(path, AtlasSize, codepoints, n);
             if (font.Texture.Id != 0)
             {
