@@ -27,6 +27,7 @@ public static class FrameBudget
         rows.Add(Measure(VeskoBattle.SceneName, fight: true));
         rows.Add(Measure(JesterBattle.SceneName, fight: true, cuts: false));
         rows.Add(Measure(VeskoBattle.SceneName, fight: true, cuts: false));
+        rows.Add(Measure(QuormBattle.SceneName, fight: true));
         rows.Add(Measure(LirraBattle.SceneName, fight: true));
         rows.Add(Measure(LirraBattle.SceneName, fight: true, cuts: false));
         rows.Add(Measure(RedBattle.SceneName, fight: true));
@@ -128,6 +129,7 @@ public static class FrameBudget
             if (!cuts) { device.SetAxis("Vertical", 0); return; }
             Component? boss = w.FindFirst<ZindraTheJesterController>();
             boss ??= w.FindFirst<ComicVeskoController>();
+            boss ??= w.FindFirst<QuormController>();
             boss ??= w.FindFirst<LirraController>();
             boss ??= w.FindFirst<RedController>();
             if (player is null || boss is null) { device.SetAxis("Vertical", 0); return; }

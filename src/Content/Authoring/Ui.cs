@@ -15,6 +15,21 @@ public static class Ui
         return o;
     }
 
+    /// A canvas that floats at a place in the world (under `parent`, offset by `localPosition`),
+    /// turned to the camera, `size` canvas units across at `unitsPerUnit` world units each.
+    public static SceneObject WorldCanvas(this World world, string name, SceneObject parent, Vector3 localPosition, Vector2 size, float unitsPerUnit = 0.01f)
+    {
+        var o = world.CreateObject(name, parent.transform);
+        o.transform.localPosition = localPosition;
+        o.AddComponent<Canvas>(c =>
+        {
+            c.renderMode = CanvasRenderMode.WorldSpace;
+            c.referenceResolution = size;
+            c.worldUnitsPerUnit = unitsPerUnit;
+        });
+        return o;
+    }
+
     /// A rectangle anchored at a point of the parent (0,0 top-left, 1,1 bottom-right).
     public static SceneObject Rect(this World world, string name, SceneObject parent, Vector2 anchor, Vector2 size, Vector2 offset = default)
     {

@@ -41,6 +41,17 @@ public static class DemoEdition
         marker.transform.position = new Vector3(4.5f, 2.2f, 4);
         marker.AddComponent<Visual>(v => { v.shape = Shape.TextBillboard; v.text = "+X"; v.textHeight = 0.6f; v.material = new Material("label", Color.yellow); });
 
+        // A world-space canvas over the cone: it must sit on the cone's tip in the picture.
+        var tag = world.CreateObject("ConeTag", world.FindByName("Cone")!.transform);
+        tag.transform.localPosition = new Vector3(0, 0.85f, 0);
+        tag.AddComponent<Canvas>(c => { c.renderMode = CanvasRenderMode.WorldSpace; c.referenceResolution = new Vector2(160, 44); c.worldUnitsPerUnit = 0.008f; });
+        var tagBack = Widget(world, tag, "Back", new Vector2(0.5f, 0.5f), new Vector2(160, 44), Vector2.Zero);
+        tagBack.AddComponent<Image>(i => i.color = new Color(0, 0, 0, 0.7f));
+        var tagBar = Widget(world, tag, "Bar", new Vector2(0.5f, 1), new Vector2(150, 12), new Vector2(0, -5));
+        tagBar.AddComponent<Image>(i => { i.color = new Color(0.95f, 0.3f, 0.3f); i.type = ImageType.Filled; i.fillAmount = 0.6f; });
+        var tagText = Widget(world, tag, "Name", new Vector2(0.5f, 0), new Vector2(150, 26), new Vector2(0, 2));
+        tagText.AddComponent<Text>(t => { t.text = "Cone"; t.fontSize = 20; t.color = Color.white; t.alignment = TextAnchor.MiddleCenter; });
+
         var cam = world.CreateObject("Camera");
         cam.tag = "MainCamera";
         cam.transform.position = new Vector3(0, 2.2f, -3.5f);

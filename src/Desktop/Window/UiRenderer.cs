@@ -4,7 +4,8 @@ using Rl = Raylib_cs;
 namespace Rostera.Desktop.Window;
 
 /// Draws every active canvas in its order, its objects depth-first in child order, at the
-/// rectangles the engine lays out. Open drop-down lists go on top of their canvas.
+/// rectangles the engine lays out. Open drop-down lists go on top of their canvas. World-space
+/// canvases come first, flat at their projected place over the 3D view and under the HUD.
 sealed class UiRenderer
 {
     readonly TextPainter painter;
@@ -32,14 +33,15 @@ sealed class UiRenderer
             float scale = ui.ScaleOf(canvas);
             openLists.Clear();
             hiddenWhileOff.Clear();
-            DrawObject(world, canvas.sceneObject, scale, isRoot: true);
+            if (scale <= 0) continue;
+            DrawObject(world, canvas.sceneObject, scale, canvas.isWorldSpace, isRoot: true);
             for (int d = 0; d < openLists.Count; d++) DrawOpenList(world, openLists[d], scale);
         }
         DrawFocus(world);
         if (layouts.Count > 512) PruneLayouts();
     }
 
-    void DrawObject(World world, SceneObject o, float scale, bool isRoot)
+    void DrawObject(World world, SceneObject o, float scale, bool inWorld, bool isRoot)
     {
         if (!o.activeInHierarchy) return;
         // A nested canvas is drawn in its own turn of the order.
@@ -58,9 +60,9 @@ sealed class UiRenderer
             }
         }
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Text { enabled: true } t && !hiddenWhileOff.Contains(t)) DrawText(t, rect, scale);
+            if (comps[i] is Text { enabled: true } t && !hiddenWhileOff.Contains(t)) DrawText(t, rect, scale, inWorld);
         var children = o.transform.Children;
-        for (int i = 0; i < children.Count; i++) DrawObject(world, children[i].sceneObject, scale, isRoot: false);
+        for (int i = 0; i < children.Count; i++) DrawObject(world, children[i].sceneObject, scale, inWorld, isRoot: false);
     }
 
     // ---- images ----
@@ -225,19 +227,24 @@ sealed class UiRenderer
 
     // ---- text ----
 
-    void DrawText(Text t, ScreenRect r, float scale)
+    void DrawText(Text t, ScreenRect r, float scale, bool inWorld)
     {
         if (t.text.Length == 0 || t.color.a <= 0) return;
-        var layout = LayoutOf(t, r, scale);
-        float line = painter.LineHeight(layout.size);
+        // A world-space canvas changes size on screen every frame: its text is wrapped once in
+        // canvas units and the lines scaled, so a moving camera does not re-wrap it each frame.
+        float k = inWorld ? scale : 1;
+        var box = inWorld ? new ScreenRect(r.x, r.y, r.width / scale, r.height / scale) : r;
+        var layout = LayoutOf(t, box, inWorld ? 1 : scale);
+        if (layout.size * k < 1) return;
+        float line = painter.LineHeight(layout.size) * k, height = layout.height * k;
         int a = (int)t.alignment;
         int col = a % 3, row = a / 3;
-        float y = row switch { 0 => r.y, 1 => r.y + (r.height - layout.height) / 2, _ => r.y + r.height - layout.height };
+        float y = row switch { 0 => r.y, 1 => r.y + (r.height - height) / 2, _ => r.y + r.height - height };
         for (int i = 0; i < layout.lines.Count; i++)
         {
-            float w = layout.widths[i];
+            float w = layout.widths[i] * k;
             float x = col switch { 0 => r.x, 1 => r.x + (r.width - w) / 2, _ => r.x + r.width - w };
-            painter.Draw(layout.lines[i], new Vector2(MathF.Round(x), MathF.Round(y + i * line)), layout.size, t.color);
+            painter.Draw(layout.lines[i], new Vector2(MathF.Round(x), MathF.Round(y + i * line)), layout.size * k, t.color);
         }
     }
 

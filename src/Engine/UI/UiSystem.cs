@@ -7,6 +7,10 @@ public readonly record struct ScreenRect(float x, float y, float width, float he
     public Vector2 Local01(Vector2 p) => new(width <= 0 ? 0 : (p.X - x) / width, height <= 0 ? 0 : (p.Y - y) / height);
 }
 
+/// Where a world-space canvas is drawn: its top-left in screen pixels, pixels per canvas unit
+/// and its distance along the camera's view.
+public readonly record struct CanvasPlacement(Vector2 origin, float scale, float depth);
+
 /// Lays widgets out, hit-tests them and routes the pointer (finger 0, which the mouse also
 /// drives) to buttons, sliders, toggles and drop-downs. Runs at any time scale.
 public sealed class UiSystem
@@ -28,9 +32,11 @@ public sealed class UiSystem
     internal void Register(Canvas c) => canvases.Add(c);
     internal void Unregister(Canvas c) => canvases.Remove(c);
 
-    /// Canvas units to screen pixels for a canvas.
+    /// Canvas units to screen pixels for a canvas (for a world-space canvas, at its distance
+    /// this moment; 0 while no camera sees it).
     public float ScaleOf(Canvas canvas)
     {
+        if (canvas.isWorldSpace) return PlacementOf(canvas)?.scale ?? 0;
         var app = world.App;
         var r = canvas.referenceResolution;
         if (r.X <= 0 || r.Y <= 0) return 1;
@@ -44,20 +50,49 @@ public sealed class UiSystem
     {
         var canvas = o.GetComponentInParent<Canvas>();
         if (canvas is null) return new ScreenRect(0, 0, world.App.screenWidth, world.App.screenHeight);
-        float scale = ScaleOf(canvas);
+        Vector2 origin = Vector2.Zero;
+        float scale;
+        if (canvas.isWorldSpace)
+        {
+            // Nothing to lay out while no camera sees it: an empty rectangle off the screen.
+            if (PlacementOf(canvas) is not { } at) return new ScreenRect(-1, -1, 0, 0);
+            origin = at.origin;
+            scale = at.scale;
+        }
+        else scale = ScaleOf(canvas);
         var (x, y, w, h) = CanvasRect(o, canvas);
-        return new ScreenRect(x * scale, y * scale, w * scale, h * scale);
+        return new ScreenRect(origin.X + x * scale, origin.Y + y * scale, w * scale, h * scale);
+    }
+
+    /// Where a world-space canvas stands on the screen this moment: the top-left of its rectangle
+    /// in pixels and pixels per canvas unit, with its centre at the projected point of its
+    /// object. Null for overlay canvases, without a camera, and behind or past the camera's clip planes.
+    public CanvasPlacement? PlacementOf(Canvas canvas)
+    {
+        if (!canvas.isWorldSpace) return null;
+        var cam = canvas.worldCamera;
+        if (cam is null || !cam.IsAlive)
+            cam = world.FindWithTag("MainCamera")?.GetComponent<Camera>();
+        if (cam is null || !cam.isActiveAndEnabled) return null;
+        var ct = cam.transform;
+        var d = canvas.transform.position - ct.position;
+        float depth = Vector3.Dot(d, ct.forward);
+        if (depth <= cam.nearClipPlane || depth >= cam.farClipPlane) return null;
+        float sw = world.App.screenWidth, sh = world.App.screenHeight;
+        // The vertical field of view over the screen's height, as the 3D view is drawn.
+        float focal = sh / (2f * MathF.Tan(cam.fieldOfView * MathUtil.Deg2Rad * 0.5f));
+        float k = focal / depth;
+        var centre = new Vector2(sw / 2 + Vector3.Dot(d, ct.right) * k, sh / 2 - Vector3.Dot(d, ct.up) * k);
+        float scale = canvas.worldUnitsPerUnit * k;
+        var size = canvas.referenceResolution * scale;
+        return new CanvasPlacement(centre - size / 2, scale, depth);
     }
 
     (float x, float y, float w, float h) CanvasRect(SceneObject o, Canvas canvas)
     {
-        if (o == canvas.sceneObject)
-        {
-            float s = ScaleOf(canvas);
-            return (0, 0, world.App.screenWidth / s, world.App.screenHeight / s);
-        }
+        if (o == canvas.sceneObject) return RootRect(canvas);
         var parent = o.transform.parent?.sceneObject;
-        var p = parent is null ? (0f, 0f, world.App.screenWidth / ScaleOf(canvas), world.App.screenHeight / ScaleOf(canvas)) : CanvasRect(parent, canvas);
+        var p = parent is null ? RootRect(canvas) : CanvasRect(parent, canvas);
         var rect = o.GetComponent<UiRect>();
         if (rect is null) return p;
         float minX = p.Item1 + rect.anchorMin.X * p.Item3, minY = p.Item2 + rect.anchorMin.Y * p.Item4;
@@ -68,12 +103,35 @@ public sealed class UiSystem
         return (px - w * rect.pivot.X, py - h * rect.pivot.Y, w, h);
     }
 
-    /// Canvases in drawing order (lowest sorting order first).
+    // A world-space canvas is its reference size; an overlay covers the screen.
+    (float x, float y, float w, float h) RootRect(Canvas canvas)
+    {
+        if (canvas.isWorldSpace) return (0, 0, canvas.referenceResolution.X, canvas.referenceResolution.Y);
+        float s = ScaleOf(canvas);
+        return (0, 0, world.App.screenWidth / s, world.App.screenHeight / s);
+    }
+
+    /// Canvases in drawing order: the world-space ones a camera sees, farthest first, under
+    /// the overlays, which go lowest sorting order first.
     public IReadOnlyList<Canvas> DrawOrder()
     {
         sorted.Clear();
-        foreach (var c in canvases) if (c.isActiveAndEnabled) sorted.Add(c);
-        sorted.Sort(static (a, b) => a.sortingOrder != b.sortingOrder ? a.sortingOrder.CompareTo(b.sortingOrder) : a.creationOrder.CompareTo(b.creationOrder));
+        foreach (var c in canvases)
+        {
+            if (!c.isActiveAndEnabled) continue;
+            if (c.isWorldSpace)
+            {
+                if (PlacementOf(c) is not { } at) continue;
+                c.drawDepth = at.depth;
+            }
+            sorted.Add(c);
+        }
+        sorted.Sort(static (a, b) =>
+        {
+            if (a.isWorldSpace != b.isWorldSpace) return a.isWorldSpace ? -1 : 1;
+            if (a.isWorldSpace && a.drawDepth != b.drawDepth) return b.drawDepth.CompareTo(a.drawDepth);
+            return a.sortingOrder != b.sortingOrder ? a.sortingOrder.CompareTo(b.sortingOrder) : a.creationOrder.CompareTo(b.creationOrder);
+        });
         return sorted;
     }
 

@@ -1,10 +1,24 @@
 namespace Rostera.Engine;
 
-/// The root of a widget tree, laid out at its reference resolution and scaled to the screen.
+public enum CanvasRenderMode { ScreenSpaceOverlay, WorldSpace }
+
+/// The root of a widget tree. An overlay canvas is laid out at its reference resolution and
+/// scaled to the screen; a world-space canvas stands at its object's place in the world, turned
+/// to the camera, `referenceResolution` canvas units across at `worldUnitsPerUnit` each.
 public sealed class Canvas : Component
 {
     public Vector2 referenceResolution = new(1280, 720);
     public int sortingOrder;
+    public CanvasRenderMode renderMode;
+    /// The size of one canvas unit in the world, for world-space canvases.
+    public float worldUnitsPerUnit = 0.01f;
+    /// The camera a world-space canvas faces; none means the one tagged "MainCamera".
+    public Camera? worldCamera;
+
+    public bool isWorldSpace => renderMode == CanvasRenderMode.WorldSpace;
+
+    // Distance from the camera, refreshed when the draw order is taken; far canvases go first.
+    [RuntimeState] internal float drawDepth;
 
     internal override void AttachToSystems() => World.Ui.Register(this);
     internal override void DetachFromSystems() => World.Ui.Unregister(this);
