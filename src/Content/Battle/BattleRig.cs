@@ -10,7 +10,8 @@ public sealed record Voice(string Label, AudioClip Blip, float Interval = 0.07f)
 
 /// What `BattleRig.Surround` puts around a player.
 public sealed record BattleSurround(PlayerStats Stats, LIRRAController Knife, SceneObject KnifeVolume, GameManagerController GameManager,
-    DialogueController Dialogue, AudioManagerController Audio, SceneObject Hud, SceneObject Fader, SceneObject ResetPoint);
+    DialogueController Dialogue, AudioManagerController Audio, SceneObject Hud, SceneObject Fader, SceneObject ResetPoint,
+    HitFlash Flash, ColourHint Hint);
 
 /// Everything a battle scene needs around its arena: the player with life, karma and the
 /// knife, the HUD with pause and options, the dialogue box, the audio cues, the game manager.
@@ -30,6 +31,8 @@ public sealed class BattleRig
     public required SceneObject Hud { get; init; }
     public required SceneObject Fader { get; init; }
     public required SceneObject ResetPoint { get; init; }
+    public required HitFlash Flash { get; init; }
+    public required ColourHint Hint { get; init; }
 
     public static BattleRig Build(World world, Vector3 at, float facing, params Voice[] voices)
     {
@@ -40,7 +43,7 @@ public sealed class BattleRig
         return new BattleRig
         {
             Player = player, Stats = s.Stats, Knife = s.Knife, KnifeVolume = s.KnifeVolume, GameManager = s.GameManager,
-            Dialogue = s.Dialogue, Audio = s.Audio, Hud = s.Hud, Fader = s.Fader, ResetPoint = s.ResetPoint,
+            Dialogue = s.Dialogue, Audio = s.Audio, Hud = s.Hud, Fader = s.Fader, ResetPoint = s.ResetPoint, Flash = s.Flash, Hint = s.Hint,
         };
     }
 
@@ -52,6 +55,8 @@ public sealed class BattleRig
         var (knife, volume, holder) = ArmsAndKnife(world, body, camera, sounds);
         var audio = AudioCues(world, sounds, voices);
         var hud = world.Canvas("HUD", sortingOrder: 10);
+        // First under the HUD, so the flash lies beneath every other widget.
+        var flash = HitEdges(world, hud, body, camera);
         var dialogue = DialogueBox(world, hud);
         var resetPoint = world.Obj("PlayerResetPoint", at).Facing(facing);
         var (gm, fader) = GameManagerWithHud(world, hud, resetPoint);
@@ -61,13 +66,63 @@ public sealed class BattleRig
             s.m_LRRDMGCTRL = holder;
             s.timeBetweenKR = 0.25f;
         });
+        flash.stats = stats;
+        var hint = Readouts(world, hud, stats, dialogue);
 
         // Riding: the feet's volume parents the player to a platform's "Platform" volume.
         world.Obj("PlatformRider", new Vector3(0, 0.1f, 0), body)
             .Zone(new Vector3(0.6f, 0.3f, 0.6f))
             .AddComponent<LirraPlatformAttacherController>(p => p.receivingObject = body);
 
-        return new BattleSurround(stats, knife, volume, gm, dialogue, audio, hud, fader, resetPoint);
+        return new BattleSurround(stats, knife, volume, gm, dialogue, audio, hud, fader, resetPoint, flash, hint);
+    }
+
+    /// A strip along each edge of the screen, lit in the colour of a hit on the side it came from.
+    static HitFlash HitEdges(World world, SceneObject hud, SceneObject body, SceneObject camera)
+    {
+        var edges = world.Cover("HitFlash", hud);
+        Image Edge(string name, Vector2 anchor, Vector2 size) => world.Rect(name, edges, anchor, size).AddComponent<Image>(i => i.raycastTarget = false);
+        var left = Edge("Left", new Vector2(0, 0.5f), new Vector2(70, 720));
+        var right = Edge("Right", new Vector2(1, 0.5f), new Vector2(70, 720));
+        var top = Edge("Top", new Vector2(0.5f, 0), new Vector2(1280, 60));
+        var bottom = Edge("Bottom", new Vector2(0.5f, 1), new Vector2(1280, 60));
+        return body.AddComponent<HitFlash>(f =>
+        {
+            f.view = camera.transform;
+            f.left = left;
+            f.right = right;
+            f.top = top;
+            f.bottom = bottom;
+        });
+    }
+
+    /// What the HUD tells besides life: the cupcakes left, who is speaking, and the colour
+    /// rule the first time each colour shows up.
+    static ColourHint Readouts(World world, SceneObject hud, PlayerStats stats, DialogueController dialogue)
+    {
+        var readouts = world.CreateObject("BattleReadouts");
+        var items = world.Label("ItemsLeft", hud, new Vector2(0.5f, 1f), new Vector2(220, 30), "", 22, TextAnchor.MiddleRight, new Vector2(-380, -40), new Color(1f, 0.85f, 0.9f));
+        readouts.AddComponent<ItemCounter>(c =>
+        {
+            c.stats = stats;
+            c.label = items;
+        });
+
+        var plate = world.Panel("SpeakerPlate", hud.transform.Find("DialogueBox")!.sceneObject, new Vector2(0, 0), new Vector2(240, 40), Ui.Shade, new Vector2(16, -46));
+        var name = world.Label("SpeakerName", plate, new Vector2(0.5f, 0.5f), new Vector2(220, 34), "", 24, TextAnchor.MiddleLeft, default, new Color(1f, 0.9f, 0.5f));
+        readouts.AddComponent<SpeakerName>(n =>
+        {
+            n.dialogue = dialogue;
+            n.label = name;
+        });
+
+        var panel = world.Panel("ColourHint", hud, new Vector2(0.5f, 0), new Vector2(900, 46), Ui.Shade, new Vector2(0, 132));
+        var line = world.Label("ColourHintText", panel, new Vector2(0.5f, 0.5f), new Vector2(880, 40), "", 24);
+        return readouts.AddComponent<ColourHint>(h =>
+        {
+            h.label = line;
+            h.panel = panel;
+        });
     }
 
     /// First-person arms holding the knife; the swing animation sweeps it across the view.
