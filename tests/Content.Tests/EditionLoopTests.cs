@@ -33,6 +33,7 @@ public class EditionLoopTests
         if (bossIndex == Bosses.Vesko.Index) return new FightBot(w, VeskoBattle.SceneName, "Vesko", careful ? FightStyle.Careful : FightStyle.Standing) { talksBeforeStanding = 2 }.Step;
         if (bossIndex == Bosses.Quorm.Index) return new QuormBot(w, careful ? QuormStyle.Careful : QuormStyle.Standing).Step;
         if (bossIndex == Bosses.Red.Index) return new RedBot(w, careful ? RedStyle.Careful : RedStyle.Standing).Decide;
+        if (bossIndex == Bosses.Lirra.Index) return new MirrorHallBot(w, careful ? MirrorHallStyle.Careful : MirrorHallStyle.Standing).Step;
         throw new ArgumentException($"no player for boss {bossIndex}");
     }
 

@@ -18,7 +18,10 @@ public static class GameOverLines
         "Again, then. Watch the colours this time.\n" +
         "Shorter than I measured you. Much shorter.\n" +
         "The corridor is still here. It is very patient.\n" +
-        "Again, then. I will stand at the far end.";
+        "Again, then. I will stand at the far end.\n" +
+        "Down already? I never go down that easily.\n" +
+        "Look at us. One of us has to stay behind the glass.\n" +
+        "Get up. A reflection can't leave until you do.";
 
     /// Inclusive ranges of lines per speaker.
     public static readonly (int start, int end) Narrator = (0, 1);
@@ -26,6 +29,7 @@ public static class GameOverLines
     public static readonly (int start, int end) Vesko = (5, 7);
     public static readonly (int start, int end) Red = (8, 10);
     public static readonly (int start, int end) Quorm = (11, 13);
+    public static readonly (int start, int end) Lirra = (14, 16);
 
     /// The lines of the boss with this boss index; the narrator's for any other index.
     public static (int start, int end) RangeOf(int bossIndex) =>
@@ -33,6 +37,7 @@ public static class GameOverLines
         : bossIndex == Bosses.Vesko.Index ? Vesko
         : bossIndex == Bosses.Quorm.Index ? Quorm
         : bossIndex == Bosses.Red.Index ? Red
+        : bossIndex == Bosses.Lirra.Index ? Lirra
         : Narrator;
 
     public static DIALOGUELINES_SO Of(World world) => world.Assets.Get("content/menus/game-over-lines", () => new DIALOGUELINES_SO
