@@ -1,4 +1,5 @@
 using Rostera.Content.Scenes.Menus;
+using Rostera.Content.Scenes.Lirra;
 using Rostera.Content.Scenes.Quorm;
 
 namespace Rostera.Content.Menus;
@@ -10,4 +11,8 @@ public static class Looks
     public static TitleLook Quorm => new("QUORM", "one knife, one corridor that keeps on going", new[] { Bosses.Quorm },
         TitleScene.SoloStage(new Color(0.08f, 0.1f, 0.1f), new Color(0.36f, 0.32f, 0.26f), new Color(0.5f, 0.42f, 0.22f),
             (world, at, yaw) => QuormFigure.Build(world, at, yaw, defeatBranch: 0).Root));
+
+    public static TitleLook Lirra => new("LIRRA", "one knife, and the face in the mirror", new[] { Bosses.Lirra },
+        TitleScene.SoloStage(new Color(0.1f, 0.08f, 0.14f), new Color(0.3f, 0.3f, 0.36f), new Color(0.55f, 0.55f, 0.62f),
+            (world, at, yaw) => LirraFigure.Build(world, at, yaw).Root));
 }
