@@ -12,12 +12,16 @@ public static class GameOverLines
         "Up, up! My jokes need someone to land on.\n" +
         "Heh. You rattled first.\n" +
         "That one was humerus. For me, anyway.\n" +
-        "Come back. I've got a skeleton crew of bits left.";
+        "Come back. I've got a skeleton crew of bits left.\n" +
+        "Oh dear. You've gone cold, like yesterday's gnocchi.\n" +
+        "Up you get. Nobody leaves my table hungry.\n" +
+        "Again? Good. I made extra.";
 
     /// Inclusive ranges of lines per speaker.
     public static readonly (int start, int end) Narrator = (0, 1);
     public static readonly (int start, int end) Jester = (2, 4);
     public static readonly (int start, int end) Vesko = (5, 7);
+    public static readonly (int start, int end) Tollan = (8, 10);
 
     public static DIALOGUELINES_SO Of(World world) => world.Assets.Get("content/menus/game-over-lines", () => new DIALOGUELINES_SO
     {

@@ -35,6 +35,7 @@ public class MonkeyTests
     [Theory]
     [InlineData("rostera", "JesterBattle")]
     [InlineData("rostera", "VeskoBattle")]
+    [InlineData("rostera", "TollanBattle")]
     public void Fights_played_without_pausing_stay_quiet_bounded_and_repeatable(string edition, string scene) =>
         PlayAndCheck(edition, scene, Monkey.GameKeys.Where(k => k != Key.Escape).ToArray());
 
@@ -84,15 +85,16 @@ public class MonkeyTests
     [Fact]
     public void From_the_title_the_monkey_reaches_the_battles()
     {
-        var seen = new HashSet<string>();
+        // Every fight the title offers, by its build index: the list grows as bosses arrive.
+        var wanted = Rostera.Content.Menus.Bosses.Available.Select(b => b.Index).ToHashSet();
+        var seen = new HashSet<int>();
         using var run = new MonkeyRun(Editions.Get("rostera"), null, Settings(3), 3);
-        for (int f = 0; f < 5 * FramesPerMinute; f++)
+        for (int f = 0; f < 20 * FramesPerMinute && !wanted.IsSubsetOf(seen); f++)
         {
             run.StepFrame();
-            seen.Add(run.World.ActiveScene.name);
+            seen.Add(run.World.ActiveScene.buildIndex);
         }
-        Assert.Contains("JesterBattle", seen);
-        Assert.Contains("VeskoBattle", seen);
+        Assert.Subset(seen, wanted);
     }
 
     static HeadlessSettings Settings(ulong seed) => new(Minutes * 60, Dt, seed, TraceInterval: 1f);

@@ -1,4 +1,5 @@
 using Rostera.Content.Menus;
+using Rostera.Content.Scenes.Tollan;
 
 namespace Rostera.Content.Scenes.Menus;
 
@@ -33,6 +34,7 @@ public static class GameOverScene
         for (int i = 0; i < characters.Length; i++) characters[i] = narrator;
         characters[Bosses.Jester.Index] = Speaker(Bosses.Jester.Name, GameOverLines.Jester, MenuSounds.JesterFont, 40, 0.04f, voice, sounds.JesterBlip);
         characters[Bosses.Vesko.Index] = Speaker(Bosses.Vesko.Name, GameOverLines.Vesko, MenuSounds.VeskoFont, 46, 0.06f, voice, sounds.VeskoBlip);
+        characters[Bosses.Tollan.Index] = Speaker(Bosses.Tollan.Name, GameOverLines.Tollan, TollanLines.Font, 44, 0.07f, voice, TollanLines.Voice(world));
 
         world.CreateObject("GameOverScreen").AddComponent<RosteraGameOverScreenController>(g =>
         {
