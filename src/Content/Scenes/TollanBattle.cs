@@ -8,10 +8,11 @@ namespace Rostera.Content;
 /// at the north end, and between them the floor his patterns run over.
 ///
 /// How the fight runs:
-/// - the first mat he notices the player on is his greeting; its end frees the player;
-/// - the second mat is his second talk, whose end keeps the player held: the pasta comes out,
-///   throws the player back to the push spot (the first pattern starts) and the pasta talk
-///   holds the player there until it is closed;
+/// - the mat at the door is his greeting; its end frees the player to walk up to him over
+///   the still floor;
+/// - the mat before him is his second talk, whose end keeps the player held: the pasta comes
+///   out, throws the player back to the push spot (the first pattern starts) and the pasta
+///   talk holds the player there until it is closed;
 /// - each cut costs him the knife's damage, stops the pattern, lights his eyes and plays his
 ///   hurt clip, whose pasta throws the player back to the push spot into the next pattern;
 /// - the cut that leaves him at his critical floor defeats him: his defeat talk opens a second
@@ -20,21 +21,23 @@ public static class TollanBattle
 {
     public const string SceneName = "TollanBattle";
     public const string VoiceLabel = "Tollan";
-    /// 680 life and a floor of 230: eleven cuts at 40 leave 240, the twelfth defeats him.
-    public const int KnifeDamage = 40;
+    /// 680 life and a floor of 230: fourteen cuts at 30 leave 260, the fifteenth defeats him.
+    public const int KnifeDamage = 30;
 
     public const float HallStart = -24, HallEnd = 36;
     public static readonly Vector3 PlayerStart = new(0, 0.05f, -20);
     public static readonly Vector3 TollanAt = new(0, 0, 27);
     public static readonly Vector3 PushPoint = new(0, 0.05f, -9);
-    public const float GreetingZ = -14, SecondMeetingZ = -4;
+    /// He greets the player at the door and talks again when the player stands before him,
+    /// where the pasta reaches.
+    public const float GreetingZ = -12, SecondMeetingZ = 23;
 
     public static void Build(World world)
     {
         GameLayers.Name();
         var sounds = BattleSounds.Of(world);
 
-        world.Sun(50, 160, 1.05f);
+        world.Sun(50, 20, 1.1f);
         Kitchen(world);
 
         var rig = BattleRig.Build(world, PlayerStart, 0, new Voice(VoiceLabel, TollanLines.Voice(world), 0.075f));
@@ -151,8 +154,9 @@ public static class TollanBattle
         // His worktop behind him, with the pot he never stops stirring.
         world.Box("Worktop", new(0, 0.5f, TollanAt.Z + 5.5f), new(12, 1, 1.6f), look.Stove);
         world.Prop("GreatPot", Shape.Cylinder, new(-3.5f, 1.6f, TollanAt.Z + 5.5f), new(2f, 1.2f, 2f), look.Copper);
-        // Either side of him, so the signs never sit over his hat.
-        world.Sign("Title", "TOLLAN'S KITCHEN", new(-5.2f, 5.6f, HallEnd - 0.1f), 0.7f, look.Sign);
-        world.Sign("Motto", "EVERYONE EATS", new(5.2f, 5.6f, HallEnd - 0.1f), 0.7f, look.Sign);
+        // Over the door, behind the player: floating text is drawn over everything, so it
+        // must never hang behind him.
+        world.Sign("Title", "TOLLAN'S KITCHEN", new(0, 5.4f, HallStart + 0.1f), 0.9f, look.Sign);
+        world.Sign("Motto", "EVERYONE EATS", new(0, 4.5f, HallStart + 0.1f), 0.45f, look.Sign);
     }
 }

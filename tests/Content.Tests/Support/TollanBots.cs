@@ -14,7 +14,8 @@ public enum TollanStyle
     Careful,
     /// Holds forward, cuts nonstop and taps through every talk.
     Cutting,
-    /// Walks onto the first row of the floor and stands there.
+    /// Walks up to Tollan for the meetings, then from the push onto the first row of the floor,
+    /// and stands there.
     Standing,
 }
 
@@ -28,13 +29,15 @@ public sealed class TollanBot
     const float Dt = 1f / 60f;
     const float LookAhead = 0.34f, Margin = 0.14f;
     const int ReactionFrames = 9;
+    /// How long a reader looks at a typed talk before tapping on.
+    const int ReadFrames = 72;
     static readonly Vector2 TapPoint = new(320, 420);
 
     readonly World w;
     readonly TollanStyle style;
     readonly Dictionary<Collider, Vector3> lastCenters = new();
     readonly List<(Bounds bounds, Vector3 velocity, ATTACKCOLOR color)> hazards = new();
-    int frame, lastTap = -100, lastCut = -100;
+    int frame, lastTap = -100, lastCut = -100, readSince;
     bool touching, cutting, eating, boxWasOpen;
     float walking;
 
@@ -49,17 +52,19 @@ public sealed class TollanBot
     public readonly List<string> Talks = new();
     /// Eats a cupcake below this life (0: never).
     public float eatBelow;
+    /// The bot's input as a headless input script, to replay the same run in the window.
+    public readonly List<string> Script = new();
 
-    World World => w;
-
-    /// Plays until the scene is no longer the battle or the time runs out.
-    public TollanRun Play(float seconds)
+    /// Plays until the scene is no longer the battle or the time runs out; `watch` looks at
+    /// the world after every frame.
+    public TollanRun Play(float seconds, Action? watch = null)
     {
         float start = w.Time.time;
         while (w.ActiveScene.name == TollanBattle.SceneName && w.Time.time - start < seconds)
         {
             Step();
             w.Step(Dt);
+            watch?.Invoke();
         }
         string ending = w.ActiveScene.name == TollanBattle.SceneName ? "time out" : w.ActiveScene.name;
         return new TollanRun(ending, w.Time.time - start, LowestLife, Cuts);
@@ -71,8 +76,8 @@ public sealed class TollanBot
         frame++;
         // Every press lasts one frame.
         if (touching) { device.TouchUp(0); touching = false; }
-        if (cutting) { device.Release(Key.J); cutting = false; }
-        if (eating) { device.Release(Key.E); eating = false; }
+        if (cutting) { device.Release(Key.J); cutting = false; Write("up J"); }
+        if (eating) { device.Release(Key.E); eating = false; Write("up E"); }
         if (w.ActiveScene.name != TollanBattle.SceneName) { Walk(0); return; }
 
         var player = w.FindWithTag("Player");
@@ -88,9 +93,16 @@ public sealed class TollanBot
         boxWasOpen = open;
         if (open)
         {
-            if (style != TollanStyle.Cutting) Walk(0);
-            else Walk(1);
-            if (frame - lastTap >= 8) Tap();
+            if (style == TollanStyle.Cutting)
+            {
+                Walk(1);
+                if (frame - lastTap >= 8) Tap();
+                return;
+            }
+            // The others let a talk type out and read it before going on.
+            Walk(0);
+            if (box.state == DialogueController.STATE.TYPING) readSince = frame;
+            else if (frame - readSince >= ReadFrames && frame - lastTap >= 8) Tap();
             return;
         }
 
@@ -98,10 +110,12 @@ public sealed class TollanBot
         {
             device.Press(Key.E);
             eating = true;
+            Write("down E");
         }
 
         var at = player.transform.position;
-        float stop = tollan.transform.position.Z - 1.3f;
+        // A step short of his bulk, where the knife still reaches him.
+        float stop = tollan.transform.position.Z - 3f;
         switch (style)
         {
             case TollanStyle.Cutting:
@@ -109,12 +123,13 @@ public sealed class TollanBot
                 if (frame - lastCut >= 6) Cut();
                 return;
             case TollanStyle.Standing:
-                Walk(at.Z < TollanPatterns.LaneZ[0] ? 1 : 0);
+                // Up to him for the meetings, then back from the push onto the first row.
+                Walk(tollan.m_NarrativeIndex < 3 || at.Z < TollanPatterns.LaneZ[0] ? 1 : 0);
                 return;
         }
 
         if (!PlayerMovementController.Instance!.canReceiveMovementInput) { Walk(0); return; }
-        if (stop - at.Z < 1.2f && !tollan.m_IsInvincible && frame - lastCut >= 20) Cut();
+        if (stop - at.Z < 0.4f && !tollan.m_IsInvincible && frame - lastCut >= 20) Cut();
         // A person, not a frame-perfect machine: a new look at the floor every few frames.
         if (frame % ReactionFrames == 0) Walk(Choose(at, stop));
     }
@@ -124,6 +139,7 @@ public sealed class TollanBot
         w.Input.Device.TouchDown(0, InputDevice.FromTopLeft(TapPoint, w.App.screenHeight));
         touching = true;
         lastTap = frame;
+        Write($"tap {TapPoint.X} {TapPoint.Y}");
     }
 
     void Cut()
@@ -132,6 +148,7 @@ public sealed class TollanBot
         cutting = true;
         lastCut = frame;
         Cuts++;
+        Write("down J");
     }
 
     void Walk(float v)
@@ -139,10 +156,13 @@ public sealed class TollanBot
         if (v == walking) return;
         walking = v;
         var device = w.Input.Device;
-        if (v > 0) { device.Release(Key.S); device.Press(Key.W); }
-        else if (v < 0) { device.Release(Key.W); device.Press(Key.S); }
-        else { device.Release(Key.W); device.Release(Key.S); }
+        if (v > 0) { device.Release(Key.S); device.Press(Key.W); Write("up S"); Write("down W"); }
+        else if (v < 0) { device.Release(Key.W); device.Press(Key.S); Write("up W"); Write("down S"); }
+        else { device.Release(Key.W); device.Release(Key.S); Write("up W"); Write("up S"); }
     }
+
+    // Frame k begins at k × dt; half a frame earlier puts the line on that frame.
+    void Write(string line) => Script.Add($"{Math.Max(0, (w.Time.frameCount - 0.5f) * Dt).ToString("0.0000", System.Globalization.CultureInfo.InvariantCulture)} {line}");
 
     /// Forward if that is safe for the next moment, else still, else back; with nothing safe,
     /// whatever is caught last.

@@ -20,6 +20,8 @@ public sealed class TollanFigure
     public const float DefeatTalkAt = 1.6f, DefeatLength = 2.4f;
 
     const float Scale = 1.35f;
+    /// The pasta's length coiled and thrown, in his own units.
+    const float PastaRest = 1.2f, PastaReach = 4.2f;
 
     /// His talks in his voice's tree, one block each.
     public const int GreetingTalk = 0, SecondTalk = 1, PastaTalk = 2, DefeatTalk = 3;
@@ -35,7 +37,7 @@ public sealed class TollanFigure
 
     sealed class Look
     {
-        public readonly Material Skin = new("tollan-skin", new Color(0.78f, 0.55f, 0.42f));
+        public readonly Material Skin = new("tollan-skin", new Color(0.95f, 0.72f, 0.58f), emission: new Color(0.12f, 0.08f, 0.06f));
         public readonly Material Coat = new("tollan-coat", new Color(0.93f, 0.93f, 0.9f));
         public readonly Material Apron = new("tollan-apron", new Color(0.62f, 0.12f, 0.14f));
         public readonly Material Hat = new("tollan-hat", new Color(1f, 1f, 0.97f), emission: new Color(0.15f, 0.15f, 0.14f));
@@ -60,8 +62,8 @@ public sealed class TollanFigure
         var model = world.Obj("Model", Vector3.Zero, root);
         model.transform.localScale = new Vector3(Scale);
         world.Obj("Robe", new Vector3(0, 0.9f, 0), model).Drawn(Shape.Cylinder, new Vector3(1.5f, 1.8f, 1.2f), look.Coat);
-        world.Obj("Belly", new Vector3(0, 1.35f, 0.28f), model).Drawn(Shape.Sphere, new Vector3(1.35f, 1.3f, 1f), look.Coat);
-        world.Obj("Apron", new Vector3(0, 1.05f, 0.66f), model).Drawn(Shape.Box, new Vector3(0.9f, 1.3f, 0.06f), look.Apron);
+        world.Obj("Belly", new Vector3(0, 1.35f, 0.22f), model).Drawn(Shape.Sphere, new Vector3(1.35f, 1.3f, 0.9f), look.Coat);
+        world.Obj("Apron", new Vector3(0, 1.05f, 0.72f), model).Drawn(Shape.Box, new Vector3(0.9f, 1.3f, 0.06f), look.Apron);
         var head = world.Obj("Head", new Vector3(0, 2.45f, 0.1f), model).Drawn(Shape.Sphere, new Vector3(0.95f, 0.9f, 0.9f), look.Skin);
         world.Obj("HatBand", new Vector3(0, 0.42f, 0), head).Drawn(Shape.Cylinder, new Vector3(0.82f, 0.18f, 0.82f), look.Hat);
         world.Obj("HatTop", new Vector3(0, 0.85f, 0), head).Drawn(Shape.Cylinder, new Vector3(0.7f, 0.75f, 0.7f), look.Hat);
@@ -78,7 +80,8 @@ public sealed class TollanFigure
 
         Arm(world, "LArm", -0.85f, model, look);
         var rightArm = Arm(world, "RArm", 0.85f, model, look);
-        var pasta = Fork(world, rightArm, look);
+        var tines = Fork(world, rightArm, look);
+        var pasta = PastaAt(world, model, model.transform.InverseTransformPoint(tines.transform.position), look);
 
         var animator = root.AddComponent<Animator>(a => a.runtimeAnimatorController = Controller(world));
         var cues = root.AddComponent<AnimatedEntityController>();
@@ -109,8 +112,7 @@ public sealed class TollanFigure
         return arm;
     }
 
-    /// A giant fork in his right hand, with the pasta (off until a hook shows it) wound on
-    /// its tines and hanging forward: its clips stretch it out towards the player.
+    /// A giant fork in his right hand; returns the point at its tines.
     static SceneObject Fork(World world, SceneObject arm, Look look)
     {
         var fork = world.Obj("Fork", new Vector3(0, -1.05f, 0), arm);
@@ -118,18 +120,26 @@ public sealed class TollanFigure
         world.Obj("Handle", new Vector3(0, 0.9f, 0), fork).Drawn(Shape.Cylinder, new Vector3(0.1f, 1.9f, 0.1f), look.Steel);
         for (int i = -1; i <= 1; i++)
             world.Obj("Tine", new Vector3(i * 0.13f, 2.05f, 0), fork).Drawn(Shape.Box, new Vector3(0.05f, 0.5f, 0.05f), look.Steel);
+        return world.Obj("Tines", new Vector3(0, 2.1f, 0), fork);
+    }
 
-        // Strands run from the tines along +Z, unit length, so the clips stretch them by scale.
-        var pasta = world.Obj("Spaghettore", new Vector3(0, 2.1f, 0), fork);
+    /// The pasta (off until a hook shows it), wound at the fork's tines and hanging towards the
+    /// player. It hangs from his body rather than the swinging fork, so its clips can stretch it
+    /// straight out at the player whatever the arm does.
+    static SceneObject PastaAt(World world, SceneObject model, Vector3 at, Look look)
+    {
+        // Strands run along +Z, unit length, so the clips stretch them by scale.
+        var pasta = world.Obj("Spaghettore", at, model);
+        pasta.transform.localRotation = MathUtil.Euler(18, 0, 0);
         for (int i = 0; i < 7; i++)
         {
             float x = (i - 3) * 0.07f, y = (i % 3 - 1) * 0.06f;
             var strand = world.Obj("Strand", new Vector3(x, y, 0.5f), pasta).Drawn(Shape.Cylinder, new Vector3(0.06f, 1f, 0.06f), look.Pasta);
             strand.transform.localRotation = MathUtil.Euler(90, 0, 0);
         }
-        world.Obj("Meatball", new Vector3(0, 0, 1f), pasta).Drawn(Shape.Sphere, new Vector3(0.45f), look.Sauce);
+        world.Obj("Meatball", new Vector3(0, 0, 1f), pasta).Drawn(Shape.Sphere, new Vector3(0.45f, 0.45f, 0.12f), look.Sauce);
         world.Obj("Tangle", new Vector3(0, 0, 0.05f), pasta).Drawn(Shape.Sphere, new Vector3(0.55f, 0.4f, 0.4f), look.Pasta);
-        pasta.transform.localScale = new Vector3(1, 1, 1.2f);
+        pasta.transform.localScale = new Vector3(1, 1, PastaRest);
         pasta.SetActive(false);
         return pasta;
     }
@@ -138,7 +148,7 @@ public sealed class TollanFigure
     /// last change, shown for a while after each cut. It floats in the world, turned to the camera.
     static (NPCHeadupsDisplayController, SceneObject) FloatingDisplay(World world, SceneObject root)
     {
-        var canvas = world.WorldCanvas("HeadupsDisplay", root, new Vector3(0, 6.1f, 0), new Vector2(320, 96), 0.0125f);
+        var canvas = world.WorldCanvas("HeadupsDisplay", root, new Vector3(0, 6.4f, 0), new Vector2(320, 96), 0.02f);
         world.Label("Name", canvas, new Vector2(0.5f, 0f), new Vector2(320, 34), "TOLLAN", 30, TextAnchor.MiddleCenter, new Vector2(0, 17), new Color(1f, 0.85f, 0.55f));
         var stats = world.Rect("Stats", canvas, new Vector2(0.5f, 1f), new Vector2(320, 56), new Vector2(0, -28));
         world.Rect("Back", stats, new Vector2(0.5f, 0.5f), new Vector2(320, 56)).AddComponent<Image>(i => { i.color = new Color(0.05f, 0.03f, 0.03f, 0.8f); i.raycastTarget = false; });
@@ -162,9 +172,9 @@ public sealed class TollanFigure
         .Track("Model/RArm", TrackProperty.LocalEulerAngles,
             Keys((0, -25), (shown, -25), (push - 0.2f, -70), (push, -5), (hidden, -25)),
             AnimationCurve.Constant(0, clip.length, 0), AnimationCurve.Constant(0, clip.length, 18))
-        .Track("Model/RArm/Fork/Spaghettore", TrackProperty.LocalScale,
+        .Track("Model/Spaghettore", TrackProperty.LocalScale,
             AnimationCurve.Constant(0, clip.length, 1), AnimationCurve.Constant(0, clip.length, 1),
-            Keys((0, 1.2f), (push - 0.15f, 1.2f), (push, 7f), (push + 0.35f, 7f), (hidden, 1.2f)))
+            Keys((0, PastaRest), (push - 0.15f, PastaRest), (push, PastaReach), (push + 0.35f, PastaReach), (hidden, PastaRest)))
         .Event(shown, nameof(TollanController.PastaDisplay))
         .Event(push, nameof(TollanController.PastaPush))
         .Event(push, nameof(AnimatedEntityController.TriggerLabeledEvent), PushCue)

@@ -96,10 +96,10 @@ public static class TollanPatterns
         var white = Bones(world, "TollanWhiteBones", ATTACKCOLOR.White);
         var orange = Bones(world, "TollanOrangeBones", ATTACKCOLOR.Orange);
         Lane(world, "Lane1", pattern, 0, new BoneBurst(white, every: 1.2f, burst: 7, pause: 1.5f, speed: 7), null);
-        Gate(world, "SteamGate", pattern, 1, ATTACKCOLOR.Blue, riseAt: 0.8f, holdFor: 1.6f, cycle: 3.2f);
+        Gate(world, "SteamGate", pattern, 1, ATTACKCOLOR.Blue, riseAt: 0.8f, holdFor: 2.6f, cycle: 4.4f);
         Lane(world, "Lane3", pattern, 2, null, new BoneBurst(white, every: 1.0f, burst: 6, pause: 2, speed: 8));
         Lane(world, "Lane4", pattern, 3, new BoneBurst(orange, every: 1.4f, speed: 7), null);
-        Gate(world, "PlateGate", pattern, 4, ATTACKCOLOR.White, riseAt: 1.7f, holdFor: 1.4f, cycle: 3.2f);
+        Gate(world, "PlateGate", pattern, 4, ATTACKCOLOR.White, riseAt: 2.4f, holdFor: 2f, cycle: 4.4f);
         Lane(world, "Lane6", pattern, 5, null, new BoneBurst(white, every: 1.1f, burst: 8, pause: 1.5f, speed: 7));
     }
 
@@ -109,8 +109,8 @@ public static class TollanPatterns
     static void HotPlates(World world, SceneObject pattern)
     {
         var lid = world.Assets.Get("content/tollan/pot-lid", () => new Material("pot-lid", new Color(0.55f, 0.3f, 0.1f), emission: new Color(0.25f, 0.1f, 0f)));
-        Gate(world, "NearPlate", pattern, 1, ATTACKCOLOR.White, riseAt: 0.8f, holdFor: 1.6f, cycle: 3.6f);
-        Gate(world, "FarPlate", pattern, 4, ATTACKCOLOR.White, riseAt: 2.0f, holdFor: 1.6f, cycle: 3.6f);
+        Gate(world, "NearPlate", pattern, 1, ATTACKCOLOR.White, riseAt: 0.8f, holdFor: 2.6f, cycle: 4.8f);
+        Gate(world, "FarPlate", pattern, 4, ATTACKCOLOR.White, riseAt: 2.2f, holdFor: 2.4f, cycle: 4.8f);
         foreach (int row in new[] { 0, 2, 3, 5 })
             for (int column = 0; column < 9; column++)
             {
@@ -131,7 +131,7 @@ public static class TollanPatterns
         var white = Bones(world, "TollanGrillBones", ATTACKCOLOR.White);
         Lane(world, "Lane1", pattern, 0, new BoneBurst(white, every: 1.6f, burst: 6, pause: 2, speed: 7), null);
         Lane(world, "Lane2", pattern, 2, null, new BoneBurst(white, every: 1.4f, burst: 6, pause: 2, speed: 7));
-        Gate(world, "GrillGate", pattern, 3, ATTACKCOLOR.White, riseAt: 1.2f, holdFor: 1.4f, cycle: 3f);
+        Gate(world, "GrillGate", pattern, 3, ATTACKCOLOR.White, riseAt: 1.2f, holdFor: 2.4f, cycle: 4f);
         Lane(world, "Lane3", pattern, 5, new BoneBurst(white, every: 1.5f, burst: 6, pause: 2, speed: 8), null);
     }
 
@@ -149,7 +149,7 @@ public static class TollanPatterns
                 legTime: 1.3f + 0.3f * i, wait: 0.3f);
         }
         MovingHazards.SawBlade(world, "MiddleCutter", pattern, new Vector3(0, 0.9f, LaneZ[1]), 90, 1.8f, ATTACKCOLOR.Orange, 360);
-        Gate(world, "SteamGate", pattern, 4, ATTACKCOLOR.Blue, riseAt: 1.0f, holdFor: 1.8f, cycle: 3.4f);
+        Gate(world, "SteamGate", pattern, 4, ATTACKCOLOR.Blue, riseAt: 1.0f, holdFor: 2.8f, cycle: 4.4f);
     }
 
     /// Two heads glide from wall to wall over the floor, each with an orange beam pointing down
@@ -164,7 +164,7 @@ public static class TollanPatterns
         Blasters.Waypoint(world, "FarHead", pattern, new Vector3[] { new(HalfWidth - 1, 1.1f, far), new(-HalfWidth + 1, 1.1f, far) }, 180,
             ATTACKCOLOR.Orange, beam, legTime: 2.2f, wait: 0.4f, shootingTime: 2f, shootOnTheWayTo: 1, shootStandingAt: 0);
         Lane(world, "Lane1", pattern, 0, null, new BoneBurst(Bones(world, "TollanHeadBlueBones", ATTACKCOLOR.Blue), every: 1.4f, burst: 6, pause: 2, speed: 7));
-        Gate(world, "PlateGate", pattern, 1, ATTACKCOLOR.White, riseAt: 1.0f, holdFor: 1.4f, cycle: 3f);
+        Gate(world, "PlateGate", pattern, 1, ATTACKCOLOR.White, riseAt: 1.0f, holdFor: 2.4f, cycle: 4f);
         Lane(world, "Lane2", pattern, 5, new BoneBurst(Bones(world, "TollanHeadWhiteBones", ATTACKCOLOR.White), every: 1.2f, burst: 6, pause: 2, speed: 8), null);
     }
 }
