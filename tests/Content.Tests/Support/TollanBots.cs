@@ -130,8 +130,10 @@ public sealed class TollanBot
 
         if (!PlayerMovementController.Instance!.canReceiveMovementInput) { Walk(0); return; }
         if (stop - at.Z < 0.4f && !tollan.m_IsInvincible && frame - lastCut >= 20) Cut();
-        // A person, not a frame-perfect machine: a new look at the floor every few frames.
-        if (frame % ReactionFrames == 0) Walk(Choose(at, stop));
+        // A person, not a frame-perfect machine: a new look at the floor every few frames,
+        // though stopping on arriving in reach needs no second look.
+        if (walking > 0 && at.Z >= stop - 0.05f) Walk(0);
+        else if (frame % ReactionFrames == 0) Walk(Choose(at, stop));
     }
 
     void Tap()
