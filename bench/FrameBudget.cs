@@ -27,6 +27,7 @@ public static class FrameBudget
         rows.Add(Measure(VeskoBattle.SceneName, fight: true));
         rows.Add(Measure(JesterBattle.SceneName, fight: true, cuts: false));
         rows.Add(Measure(VeskoBattle.SceneName, fight: true, cuts: false));
+        rows.Add(Measure(RedBattle.SceneName, fight: true));
         rows.Add(Measure(HazardGallery.SceneName, fight: false));
         foreach (var r in rows) Console.WriteLine(r);
     }
@@ -125,10 +126,13 @@ public static class FrameBudget
             if (!cuts) { device.SetAxis("Vertical", 0); return; }
             Component? boss = w.FindFirst<ZindraTheJesterController>();
             boss ??= w.FindFirst<ComicVeskoController>();
+            boss ??= w.FindFirst<RedController>();
             if (player is null || boss is null) { device.SetAxis("Vertical", 0); return; }
             var gap = boss.transform.position - player.transform.position;
             gap.Y = 0;
-            if (gap.Length() > 2.0f) { device.SetAxis("Vertical", 1); return; }
+            // Red stands behind a solid body, so the knife reaches him from a little further off.
+            float reach = boss is RedController ? 2.7f : 2.0f;
+            if (gap.Length() > reach) { device.SetAxis("Vertical", 1); return; }
             device.SetAxis("Vertical", 0);
             if (frame - lastCut >= 60)
             {

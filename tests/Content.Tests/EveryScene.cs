@@ -24,4 +24,14 @@ public class EverySceneTests
         for (int i = 0; i < 180; i++) w.Step(1f / 60);
         Assert.Empty(w.Log.Errors);
     }
+
+    [Theory]
+    [MemberData(nameof(Scenes))]
+    public void The_scene_aims_at_sixty_frames_a_second_so_the_window_is_never_uncapped(string edition, string scene)
+    {
+        using var w = new World(Editions.Get(edition), seed: 5);
+        w.LoadSceneNow(scene);
+        w.Step(1f / 60);
+        Assert.Equal(60, w.App.targetFrameRate);
+    }
 }

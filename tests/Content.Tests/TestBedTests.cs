@@ -212,8 +212,11 @@ public class TestBedTests
         var seen = new List<string>();
         for (int block = 0; block < TrainingArena.GuideLines.Length; block++)
         {
-            // The first click shows the block whole; after that one click reads it and shows the next.
-            if (block == 0) Click(w);
+            // Every block is seen typing, not only the first: the click that opened it did not also skip it.
+            var line = TrainingArena.GuideLines[block];
+            Assert.True(text.text.Length < line.Length && line.StartsWith(text.text), $"block {block} was not typed: '{text.text}'");
+            // One click shows the block whole, the next reads it and opens the next block.
+            Click(w);
             w.StepSeconds(0.25f);
             seen.Add(text.text);
             Click(w);

@@ -197,9 +197,10 @@ sealed class VeskoBot
     public void Tap()
     {
         Write($"tap {TapPoint.X} {TapPoint.Y}");
-        w.Input.Device.TouchDown(0, InputDevice.FromTopLeft(TapPoint, w.App.screenHeight));
+        // A finger of its own: the bot's talk tapper may still be holding finger 0, and only a press that begins counts.
+        w.Input.Device.TouchDown(1, InputDevice.FromTopLeft(TapPoint, w.App.screenHeight));
         w.Step(Dt);
-        w.Input.Device.TouchUp(0);
+        w.Input.Device.TouchUp(1);
         frame++;
     }
 

@@ -31,6 +31,7 @@ public sealed class BattleRig
     {
         var sounds = BattleSounds.Of(world);
         Services.Place(world);
+        MenuUi.FrameRate(world);
         var player = PlayerRig.Build(world, at, facing);
         var (knife, volume, holder) = ArmsAndKnife(world, player, sounds);
         var audio = AudioCues(world, sounds, voices);
@@ -169,6 +170,7 @@ public sealed class BattleRig
 
         var pause = world.Cover("PausePanel", hud);
         pause.AddComponent<Image>(i => i.color = Ui.Shade);
+        pause.AddComponent<Panel>();
         world.Label("Title", pause, new Vector2(0.5f, 0.3f), new Vector2(600, 80), "PAUSED", 56);
         var resume = world.Button("Resume", pause, new Vector2(0.5f, 0.5f), new Vector2(320, 60), "Resume");
         var toOptions = world.Button("Options", pause, new Vector2(0.5f, 0.5f), new Vector2(320, 60), "Options", new Vector2(0, 80));
@@ -177,6 +179,7 @@ public sealed class BattleRig
 
         var options = world.Cover("OptionsPanel", hud);
         options.AddComponent<Image>(i => i.color = Ui.Shade);
+        options.AddComponent<Panel>();
         world.Label("Title", options, new Vector2(0.5f, 0.25f), new Vector2(600, 80), "OPTIONS", 56);
         var sensitivity = world.Slider("CameraSensitivity", options, new Vector2(0.5f, 0.45f), new Vector2(420, 36), "Camera sensitivity", 10, 50);
         var resolution = world.Slider("RenderScale", options, new Vector2(0.5f, 0.6f), new Vector2(420, 36), "Render scale", 0.5f, 1f);

@@ -13,6 +13,9 @@ public static class GameOverLines
         "Heh. You rattled first.\n" +
         "That one was humerus. For me, anyway.\n" +
         "Come back. I've got a skeleton crew of bits left.\n" +
+        "The floor keeps what falls on it.\n" +
+        "Get up. The sentinels haven't finished with you.\n" +
+        "Again, then. Watch the colours this time.\n" +
         "Oh dear. You've gone cold, like yesterday's gnocchi.\n" +
         "Up you get. Nobody leaves my table hungry.\n" +
         "Again? Good. I made extra.";
@@ -21,7 +24,16 @@ public static class GameOverLines
     public static readonly (int start, int end) Narrator = (0, 1);
     public static readonly (int start, int end) Jester = (2, 4);
     public static readonly (int start, int end) Vesko = (5, 7);
-    public static readonly (int start, int end) Tollan = (8, 10);
+    public static readonly (int start, int end) Red = (8, 10);
+    public static readonly (int start, int end) Tollan = (11, 13);
+
+    /// The lines of the boss with this boss index; the narrator's for any other index.
+    public static (int start, int end) RangeOf(int bossIndex) =>
+        bossIndex == Bosses.Jester.Index ? Jester
+        : bossIndex == Bosses.Vesko.Index ? Vesko
+        : bossIndex == Bosses.Red.Index ? Red
+        : bossIndex == Bosses.Tollan.Index ? Tollan
+        : Narrator;
 
     public static DIALOGUELINES_SO Of(World world) => world.Assets.Get("content/menus/game-over-lines", () => new DIALOGUELINES_SO
     {

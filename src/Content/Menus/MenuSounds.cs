@@ -7,11 +7,14 @@ public sealed class MenuSounds
     public readonly AudioClip JesterBlip = Synth.Blip("voice-jester", 620, 760, 0.05f, squareness: 0.6f, volume: 0.35f);
     /// Low and hollow, falling: a rattle more than a voice.
     public readonly AudioClip VeskoBlip = Synth.Blip("voice-vesko", 210, 150, 0.06f, squareness: 0.15f, volume: 0.45f);
+    /// Low and clipped: Red does not waste words.
+    public readonly AudioClip RedBlip = Synth.Blip("voice-red", 260, 230, 0.055f, squareness: 0.5f, volume: 0.4f);
     /// Plain and soft for lines no boss owns.
     public readonly AudioClip NarratorBlip = Synth.Blip("voice-narrator", 400, 380, 0.04f, squareness: 0.05f, volume: 0.3f);
 
     public static readonly Font JesterFont = new("jester", 0.62f);
     public static readonly Font VeskoFont = new("vesko", 0.5f);
+    public static readonly Font RedFont = new("red", 0.52f);
     public static readonly Font NarratorFont = new("narrator", 0.55f);
 
     MenuSounds() { }

@@ -75,6 +75,7 @@ public static class HazardGallery
         });
         for (int i = 0; i < 9; i++) patterns[i].SetActive(false);
 
+        Scenes.Menus.MenuUi.FrameRate(world);
         var player = PlayerRig.Build(world, PlayerStart, facing: 60);
         var knife = world.Obj("KnifeDamage", new(0.35f, -0.35f, 0.8f), player.Camera).Tagged("LirraDMG").AddComponent<LIRRADMGController>();
         var stats = player.Body.AddComponent<PlayerStats>(s =>

@@ -70,6 +70,7 @@ public sealed class HeadlessHost : IHost
                 Console.Error.WriteLine($"rostera: {e.Message}");
                 return 2;
             }
+            runner.World.Input.dragLook = o.DragLook;
             using (runner)
             {
                 if (monkey is not null) monkey.Run();

@@ -23,6 +23,9 @@ public sealed record Options
     /// Headless: the seed of a monkey playing random input; null plays none.
     public ulong? Monkey { get; init; }
 
+    /// Look with a mouse drag on the right half instead of a captured pointer (touch screens, trackpads).
+    public bool DragLook { get; init; }
+
     public int Frames { get; init; }
     public string? ScreenshotPath { get; init; }
     public string? CheckImagePath { get; init; }
@@ -38,7 +41,7 @@ public static class OptionParser
 {
     public const string Usage =
         """
-        usage: rostera [--edition NAME] [--scene NAME|INDEX] [--seed N]
+        usage: rostera [--edition NAME] [--scene NAME|INDEX] [--seed N] [--drag-look]
                rostera ... --frames N [--screenshot FILE.png]
                rostera ... --headless [--seconds S] [--dt D] [--input FILE] [--trace [FILE]] [--trace-interval S] [--monkey SEED]
                rostera --check-image FILE.png
@@ -46,6 +49,7 @@ public static class OptionParser
           --edition NAME       edition to run (default rostera)
           --scene NAME|INDEX   scene by name or build index (default build index 0)
           --seed N             seed of the world's random source (default 0)
+          --drag-look          look by dragging on the right half instead of with a captured mouse
           --frames N           open the window, run N frames and exit
           --screenshot FILE    with --frames: save the last frame as a PNG
           --headless           run without a window or sound
@@ -93,6 +97,9 @@ public static class OptionParser
                         if (ulong.TryParse(seedText, NumberStyles.None, CultureInfo.InvariantCulture, out var seed)) o = o with { Seed = seed };
                         else error = $"--seed needs a whole number from 0 up, not '{seedText}'";
                     }
+                    break;
+                case "--drag-look":
+                    o = o with { DragLook = true };
                     break;
                 case "--headless":
                     headless = true;

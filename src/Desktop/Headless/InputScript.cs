@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace Rostera.Desktop.Headless;
 
-public enum InputAction { KeyDown, KeyUp, Tap, TouchDown, TouchMove, TouchUp, Axis, MouseMove, Wheel }
+public enum InputAction { KeyDown, KeyUp, Tap, TouchDown, TouchMove, TouchUp, Axis, MouseMove, Wheel, PadDown, PadUp, Stick, MouseButtonDown, MouseButtonUp, MouseLook }
 
 /// One timed line of an input script.
 public readonly record struct InputEvent(double time, InputAction action, int line, Key key = Key.None, int finger = 0,
@@ -115,10 +115,43 @@ public sealed class InputScript
             case "wheel":
                 Args(1, "one number");
                 return new InputEvent(t, InputAction.Wheel, line, value: Num(2, "wheel steps"));
+            case "pad":
+            {
+                if (p.Length != 4 || p[2].ToLowerInvariant() is not ("down" or "up")) throw Bad("'pad' takes 'down' or 'up' and a button: A, B, X, Y, Start, Select, Up, Down, Left, Right, LB, RB, LT, RT, LS, RS");
+                var button = PadButtonNamed(p[3]) ?? throw Bad($"unknown pad button '{p[3]}' (A, B, X, Y, Start, Select, Up, Down, Left, Right, LB, RB, LT, RT, LS, RS)");
+                return new InputEvent(t, p[2].ToLowerInvariant() == "down" ? InputAction.PadDown : InputAction.PadUp, line, key: button);
+            }
+            case "stick":
+            {
+                if (p.Length != 5 || p[2].ToLowerInvariant() is not ("left" or "right")) throw Bad("'stick' takes 'left' or 'right' and X Y, each from -1 to 1 (up is positive)");
+                var v = Point(3);
+                if (MathF.Abs(v.X) > 1 || MathF.Abs(v.Y) > 1) throw Bad($"stick position {p[3]} {p[4]} is outside -1 to 1");
+                return new InputEvent(t, InputAction.Stick, line, axis: p[2].ToLowerInvariant(), position: v);
+            }
+            case "mousedown":
+                Args(2, "a screen point X Y");
+                return new InputEvent(t, InputAction.MouseButtonDown, line, position: Point(2));
+            case "mouseup":
+                Args(0, "nothing");
+                return new InputEvent(t, InputAction.MouseButtonUp, line);
+            case "look":
+                Args(2, "a mouse movement DX DY in pixels (y down, as on the screen)");
+                return new InputEvent(t, InputAction.MouseLook, line, position: Point(2));
             default:
-                throw Bad($"unknown action '{p[1]}' (down, up, tap, click, touch, axis, mouse, wheel)");
+                throw Bad($"unknown action '{p[1]}' (down, up, tap, click, touch, axis, mouse, wheel, mousedown, mouseup, look, pad, stick)");
         }
     }
+
+    /// Pad buttons by their usual letters and names, any case.
+    public static Key? PadButtonNamed(string name) => name.ToLowerInvariant() switch
+    {
+        "a" => Key.PadSouth, "b" => Key.PadEast, "x" => Key.PadWest, "y" => Key.PadNorth,
+        "start" => Key.PadStart, "select" or "back" => Key.PadSelect,
+        "up" => Key.PadUp, "down" => Key.PadDown, "left" => Key.PadLeft, "right" => Key.PadRight,
+        "lb" => Key.PadLeftShoulder, "rb" => Key.PadRightShoulder, "lt" => Key.PadLeftTrigger, "rt" => Key.PadRightTrigger,
+        "ls" => Key.PadLeftThumb, "rs" => Key.PadRightThumb,
+        _ => null,
+    };
 
     static bool TryNumber(string s, out float v) =>
         float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out v) && float.IsFinite(v);
@@ -173,11 +206,18 @@ public sealed class InputScriptPlayer
             case InputAction.TouchMove: d.TouchMove(e.finger, at); break;
             case InputAction.TouchUp: d.TouchUp(e.finger); break;
             case InputAction.Axis: d.SetAxis(e.axis, e.value); break;
-            case InputAction.MouseMove:
-                d.mouseDelta += at - d.mousePosition;
-                d.mousePosition = at;
-                break;
+            case InputAction.MouseMove: d.MouseMoveTo(at); break;
             case InputAction.Wheel: d.scrollDelta += e.value; break;
+            case InputAction.PadDown: d.Press(e.key); break;
+            case InputAction.PadUp: d.Release(e.key); break;
+            case InputAction.Stick:
+                // The left stick walks through the movement axes; the right one looks.
+                d.SetAxis(e.axis == "left" ? "Horizontal" : Input.LookXAxis, e.position.X);
+                d.SetAxis(e.axis == "left" ? "Vertical" : Input.LookYAxis, e.position.Y);
+                break;
+            case InputAction.MouseButtonDown: d.MouseButtonDown(at); break;
+            case InputAction.MouseButtonUp: d.MouseButtonUp(); break;
+            case InputAction.MouseLook: d.mouseDelta += new Vector2(e.position.X, -e.position.Y); break;
         }
     }
 }

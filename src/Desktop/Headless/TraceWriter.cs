@@ -97,8 +97,35 @@ public sealed class TraceWriter : IDisposable
             Str(pendingLog[i]);
         }
         pendingLog.Clear();
-        sb.Append("]}\n");
+        sb.Append(']');
+        AppendButtons();
+        sb.Append("}\n");
         output.Write(sb.ToString());
+    }
+
+    // ---- buttons: kept apart from the fields above, always last on the line ----
+
+    readonly List<(Selectable widget, ScreenRect rect)> pressable = new();
+
+    /// Every widget a press would reach now, by its path, with its screen rectangle in pixels
+    /// from the top-left: a bot can find "Resume" without knowing the layout.
+    void AppendButtons()
+    {
+        sb.Append(",\"buttons\":[");
+        world.Ui.Pressable(pressable);
+        pathUses.Clear();
+        for (int i = 0; i < pressable.Count; i++)
+        {
+            var (widget, r) = pressable[i];
+            if (i > 0) sb.Append(',');
+            sb.Append("{\"name\":"); Str(UniquePath(widget.sceneObject));
+            sb.Append(",\"x\":"); Number(r.x);
+            sb.Append(",\"y\":"); Number(r.y);
+            sb.Append(",\"w\":"); Number(r.width);
+            sb.Append(",\"h\":"); Number(r.height);
+            sb.Append('}');
+        }
+        sb.Append(']');
     }
 
     /// An object's path of names from its root; a repeated path gets "#2", "#3" so keys stay unique.

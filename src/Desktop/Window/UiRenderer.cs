@@ -37,6 +37,7 @@ sealed class UiRenderer
             DrawObject(world, canvas.sceneObject, scale, canvas.isWorldSpace, isRoot: true);
             for (int d = 0; d < openLists.Count; d++) DrawOpenList(world, openLists[d], scale);
         }
+        DrawFocus(world);
         if (layouts.Count > 512) PruneLayouts();
     }
 
@@ -199,12 +200,26 @@ sealed class UiRenderer
         if (d.IsExpanded) openLists.Add(d);
     }
 
+    static readonly Color FocusRing = new(1f, 0.95f, 0.55f);
+
+    /// A ring round the widget the keys or the pad would press, once they have been used.
+    static void DrawFocus(World world)
+    {
+        var ui = world.Ui;
+        if (!ui.FocusVisible || ui.Focused is not { } focused || !focused.isActiveAndEnabled) return;
+        var r = ui.RectOf(focused.sceneObject);
+        const float gap = 4, thickness = 3;
+        var ring = new Rl.Rectangle(r.x - gap, r.y - gap, r.width + 2 * gap, r.height + 2 * gap);
+        DrawRectangleLinesEx(ring, thickness, Convert.Color(FocusRing));
+    }
+
     void DrawOpenList(World world, Dropdown d, float scale)
     {
+        bool keyed = world.Ui.FocusVisible && world.Ui.Focused == d;
         for (int i = 0; i < d.options.Count; i++)
         {
             var row = world.Ui.OptionRect(d, i);
-            FillRect(row, i == d.value ? ListPick : ListBack);
+            FillRect(row, i == (keyed ? world.Ui.HighlightedOption : d.value) ? ListPick : ListBack);
             float size = MathF.Min(row.height * 0.6f, 16 * scale);
             painter.Draw(d.options[i], new Vector2(row.x + size * 0.6f, row.y + (row.height - size) / 2), size, Color.white);
         }

@@ -18,6 +18,7 @@ public sealed class WindowHost : IHost
     int appliedFps = int.MinValue;
     bool appliedCursorVisible = true;
     CursorLockMode appliedLock = CursorLockMode.None;
+    bool dropMouseDelta;
     AdOverlayPainter? adOverlay;
     InputScriptPlayer? script;
     double scriptTime;
@@ -32,13 +33,17 @@ public sealed class WindowHost : IHost
         catch (ArgumentException e) { Console.Error.WriteLine($"rostera: {e.Message}"); return 2; }
 
         SetTraceLogLevel(Rl.TraceLogLevel.Warning);
-        SetConfigFlags(Rl.ConfigFlags.ResizableWindow | Rl.ConfigFlags.Msaa4xHint);
+        // The window waits for the screen's refresh; `--frames` runs unsynced, to measure.
+        var flags = Rl.ConfigFlags.ResizableWindow | Rl.ConfigFlags.Msaa4xHint;
+        if (o.Mode != RunMode.Frames) flags |= Rl.ConfigFlags.VSyncHint;
+        SetConfigFlags(flags);
         InitWindow(DefaultWidth, DefaultHeight, Title);
         if (!IsWindowReady()) { Console.Error.WriteLine("rostera: the window could not be opened"); return 1; }
         // Escape is the game's "Cancel", not a way out.
         SetExitKey(Rl.KeyboardKey.Null);
 
         var world = new World(edition, o.Seed);
+        world.Input.dragLook = o.DragLook;
         world.Log.Written += e => Console.Error.WriteLine($"[{e.Level}] {e.Message}");
         world.Audio.Backend = RaylibAudioBackend.Create(world.Log);
         world.App.UrlLauncher = UrlLauncher.Open;
@@ -123,9 +128,10 @@ public sealed class WindowHost : IHost
         app.screenWidth = GetScreenWidth();
         app.screenHeight = GetScreenHeight();
         if (script is not null) script.ApplyDue(scriptTime, world.Input.Device, app.screenHeight);
-        else input.Feed(world.Input.Device, app.screenWidth, app.screenHeight);
+        else input.Feed(world.Input.Device, app.screenWidth, app.screenHeight, dropMouseDelta);
+        dropMouseDelta = false;
         world.Step(dt);
-        ApplyAppSettings(app);
+        ApplyAppSettings(app, measuring: o.Mode == RunMode.Frames);
 
         int w = GetScreenWidth(), h = GetScreenHeight();
         scenes.Render(world, w, h);
@@ -150,22 +156,28 @@ public sealed class WindowHost : IHost
         UnloadImage(img);
     }
 
-    void ApplyAppSettings(ApplicationServices app)
+    void ApplyAppSettings(ApplicationServices app, bool measuring)
     {
-        if (app.targetFrameRate != appliedFps)
+        // `--frames` measures the frame rate, so it never waits for a target.
+        int fps = measuring ? -1 : app.targetFrameRate;
+        if (fps != appliedFps)
         {
-            appliedFps = app.targetFrameRate;
+            appliedFps = fps;
             SetTargetFPS(Math.Max(0, appliedFps));
         }
-        if (app.cursorLockState != appliedLock || app.cursorVisible != appliedCursorVisible)
+        // The pointer is held only while the window has the focus: switching away lets it go.
+        var lockState = app.cursorLockState == CursorLockMode.Locked && !IsWindowFocused() ? CursorLockMode.None : app.cursorLockState;
+        if (lockState != appliedLock || app.cursorVisible != appliedCursorVisible)
         {
-            appliedLock = app.cursorLockState;
+            // Capturing or letting go warps the pointer: that jump is not a look.
+            if ((lockState == CursorLockMode.Locked) != (appliedLock == CursorLockMode.Locked)) dropMouseDelta = true;
+            appliedLock = lockState;
             appliedCursorVisible = app.cursorVisible;
             if (appliedLock == CursorLockMode.Locked) DisableCursor();
             else
             {
                 EnableCursor();
-                if (appliedCursorVisible) ShowCursor(); else HideCursor();
+                if (appliedCursorVisible || !IsWindowFocused()) ShowCursor(); else HideCursor();
             }
         }
     }

@@ -30,7 +30,7 @@ public sealed partial class World : IDisposable
         Random = new SeededRandom(seed);
         Messages = new MessageBus(this);
         Scheduler = new Scheduler(this);
-        Input = new Input();
+        Input = new Input(this);
         Physics = new PhysicsWorld(this);
         Audio = new AudioSystem(this);
         Ui = new UiSystem(this);

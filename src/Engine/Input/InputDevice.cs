@@ -18,7 +18,15 @@ public sealed class InputDevice
         public int id;
         public Vector2 position;
         public bool releasePending;
+        /// The left mouse button's finger: hidden from touch readers while the pointer is captured.
+        public bool mouse;
     }
+
+    /// The finger the left mouse button drives, as a finger does on a phone.
+    public const int MouseFinger = 0;
+
+    /// False while the window has lost the keyboard and pointer focus; a captured pointer is let go then.
+    public bool focused = true;
 
     public Vector2 mousePosition;
     /// Mouse movement accumulated since the last frame, in pixels, y up (for the "Mouse X/Y" axes).
@@ -43,6 +51,31 @@ public sealed class InputDevice
     {
         if (value == 0) axes.Remove(name);
         else axes[name] = value;
+    }
+
+    /// The left mouse button goes down at a point: the "MouseLeft" key and the mouse's finger together.
+    public void MouseButtonDown(Vector2 position)
+    {
+        // A press is not a movement: a captured pointer's position means nothing to the look.
+        mousePosition = position;
+        Press(Key.MouseLeft);
+        TouchDown(MouseFinger, position);
+        for (int i = 0; i < fingers.Count; i++)
+            if (fingers[i].id == MouseFinger) { var f = fingers[i]; f.mouse = true; fingers[i] = f; }
+    }
+
+    public void MouseButtonUp()
+    {
+        Release(Key.MouseLeft);
+        TouchUp(MouseFinger);
+    }
+
+    /// Moves the pointer to a point; a held left button drags its finger along.
+    public void MouseMoveTo(Vector2 position)
+    {
+        mouseDelta += position - mousePosition;
+        mousePosition = position;
+        if (IsHeld(Key.MouseLeft)) TouchMove(MouseFinger, position);
     }
 
     public void TouchDown(int id, Vector2 position)

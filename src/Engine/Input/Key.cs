@@ -10,6 +10,10 @@ public enum Key
     UpArrow, DownArrow, LeftArrow, RightArrow,
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
     MouseLeft, MouseRight, MouseMiddle,
+    // A gamepad's buttons, named by where they sit: the face buttons by compass point.
+    PadSouth, PadEast, PadWest, PadNorth, PadStart, PadSelect,
+    PadUp, PadDown, PadLeft, PadRight,
+    PadLeftShoulder, PadRightShoulder, PadLeftTrigger, PadRightTrigger, PadLeftThumb, PadRightThumb,
 }
 
 public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }

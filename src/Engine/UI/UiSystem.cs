@@ -19,8 +19,11 @@ public sealed class UiSystem
     readonly List<Canvas> canvases = new();
     readonly List<Canvas> sorted = new();
     readonly List<(SceneObject o, ScreenRect r)> hitScratch = new();
+    readonly List<Selectable> focusables = new();
     Selectable? pressed;
     int pressedFinger = -1;
+    Panel? focusPanel;
+    int stickDirection = -1;
 
     internal UiSystem(World world) => this.world = world;
 
@@ -142,6 +145,15 @@ public sealed class UiSystem
     /// The selectable a click at this screen point would reach, or null.
     public Selectable? HitTest(Vector2 p)
     {
+        TopHit(p, out var sel);
+        return sel is not null && sel.isActiveAndEnabled && sel.interactable ? sel : null;
+    }
+
+    /// Whether a press at this point belongs to the UI: it lands on a widget (even a switched-off
+    /// one) or on a panel in front. `widget` is the selectable it climbs to, if any.
+    bool TopHit(Vector2 p, out Selectable? widget)
+    {
+        widget = null;
         var order = DrawOrder();
         for (int ci = order.Count - 1; ci >= 0; ci--)
         {
@@ -149,10 +161,11 @@ public sealed class UiSystem
             Collect(order[ci].sceneObject, p);
             if (hitScratch.Count == 0) continue;
             // The last hit in drawing order is on top and takes the event; it climbs to the nearest selectable.
-            var sel = hitScratch[^1].o.GetComponentInParent<Selectable>();
-            return sel is not null && sel.isActiveAndEnabled && sel.interactable ? sel : null;
+            var top = hitScratch[^1].o;
+            widget = top.GetComponentInParent<Selectable>();
+            return widget is not null || top.GetComponentInParent<Panel>() is not null;
         }
-        return null;
+        return false;
     }
 
     void Collect(SceneObject o, Vector2 p)
@@ -164,7 +177,7 @@ public sealed class UiSystem
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
-            if ((c is Graphic g && g.raycastTarget && g.enabled) || (c is Selectable s && s.enabled)) { target = true; break; }
+            if ((c is Graphic g && g.raycastTarget && g.enabled) || (c is Selectable s && s.enabled) || (c is Panel pn && pn.enabled)) { target = true; break; }
         }
         if (target && o.GetComponent<Canvas>() is null)
         {
@@ -200,20 +213,29 @@ public sealed class UiSystem
 
     /// Finger 0 (which the desktop's mouse drives) presses, drags and clicks widgets; a click is
     /// a press and a release on the same widget. Sliders follow the finger instead of clicking.
+    /// A press that begins on a widget or on a panel in front is the UI's: the game never sees it.
     internal void ProcessPointer()
     {
         var input = world.Input;
-        for (int i = 0; i < input.touchCount; i++)
+        FrontPanel = FindFrontPanel();
+        var all = input.allTouches;
+        for (int i = 0; i < all.Count; i++)
         {
-            var raw = input.GetTouch(i);
+            var raw = all[i];
             // Widgets are laid out from the top-left; touches count y up from the bottom.
             var t = raw with { position = InputDevice.FromTopLeft(raw.position, world.App.screenHeight) };
             switch (t.phase)
             {
-                // The first finger down presses widgets (the mouse is finger 0); others wait their turn.
-                case TouchPhase.Began when pressedFinger == -1:
-                    pressedFinger = t.fingerId;
-                    pressed = PointerDown(t.position);
+                case TouchPhase.Began:
+                    // An open list takes any press: a row picks, elsewhere closes it.
+                    if (OpenDropdown() is not null || TopHit(t.position, out _)) input.Claim(t.fingerId);
+                    // The first finger down presses widgets (the mouse is finger 0); others wait their turn.
+                    if (pressedFinger == -1)
+                    {
+                        pressedFinger = t.fingerId;
+                        pressed = PointerDown(t.position);
+                        FocusVisible = false;
+                    }
                     break;
                 case TouchPhase.Moved when pressedFinger == t.fingerId && pressed is Slider s && s.isActiveAndEnabled:
                     s.PointerDrag(RectOf(s.sceneObject).Local01(t.position));
@@ -227,6 +249,9 @@ public sealed class UiSystem
                     break;
             }
         }
+        input.PublishTouches();
+        FrontPanel = FindFrontPanel();
+        Navigate(input);
     }
 
     Selectable? PointerDown(Vector2 p)
@@ -242,6 +267,191 @@ public sealed class UiSystem
         var hit = HitTest(p);
         if (hit is not null) hit.PointerDown(RectOf(hit.sceneObject).Local01(p));
         return hit;
+    }
+
+    // ---- front panel and keyboard or pad focus ----
+
+    /// The panel drawn over every other active one, or null: menus are open while there is one.
+    public Panel? FrontPanel { get; private set; }
+
+    /// The widget Enter, Space or the pad's A presses while a panel is in front.
+    public Selectable? Focused { get; private set; }
+
+    /// True once keys or the pad have moved or used the focus; a pointer press hides it again.
+    public bool FocusVisible { get; private set; }
+
+    /// The row of the open drop-down that the keys have moved to.
+    public int HighlightedOption { get; private set; }
+
+    Panel? FindFrontPanel()
+    {
+        Panel? front = null;
+        var order = DrawOrder();
+        for (int i = 0; i < order.Count; i++) LastPanelIn(order[i].sceneObject, ref front);
+        return front;
+    }
+
+    static void LastPanelIn(SceneObject o, ref Panel? front)
+    {
+        if (!o.activeInHierarchy) return;
+        var comps = o.components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Panel p && p.enabled) front = p;
+        var children = o.transform.Children;
+        for (int i = 0; i < children.Count; i++) LastPanelIn(children[i].sceneObject, ref front);
+    }
+
+    /// The widgets the focus moves among: those of the front panel and any drawn over it, in drawing order.
+    public IReadOnlyList<Selectable> Focusables()
+    {
+        focusables.Clear();
+        if (FrontPanel is null) return focusables;
+        bool reached = false;
+        var order = DrawOrder();
+        for (int i = 0; i < order.Count; i++) CollectFocusables(order[i].sceneObject, ref reached);
+        return focusables;
+    }
+
+    void CollectFocusables(SceneObject o, ref bool reached)
+    {
+        if (!o.activeInHierarchy) return;
+        var comps = o.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] == FrontPanel) reached = true;
+            else if (reached && comps[i] is Selectable s && s.isActiveAndEnabled && s.interactable) focusables.Add(s);
+        }
+        var children = o.transform.Children;
+        for (int i = 0; i < children.Count; i++) CollectFocusables(children[i].sceneObject, ref reached);
+    }
+
+    enum Direction { Up, Down, Left, Right }
+
+    void Navigate(Input input)
+    {
+        if (FrontPanel is null) { Focused = null; focusPanel = null; return; }
+        var list = Focusables();
+        // A new panel in front starts at its first widget.
+        if (FrontPanel != focusPanel || Focused is null || !list.Contains(Focused))
+        {
+            focusPanel = FrontPanel;
+            Focused = list.Count > 0 ? list[0] : null;
+        }
+
+        var open = OpenDropdown();
+        if (input.GetKeyDown(Key.Tab) && list.Count > 0)
+        {
+            bool back = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
+            int at = Focused is null ? -1 : IndexOf(list, Focused);
+            Focused = list[((at + (back ? -1 : 1)) % list.Count + list.Count) % list.Count];
+            FocusVisible = true;
+        }
+        if (PressedDirection(input) is { } dir)
+        {
+            FocusVisible = true;
+            if (open is not null)
+            {
+                if (dir is Direction.Up or Direction.Down)
+                    HighlightedOption = Math.Clamp(HighlightedOption + (dir == Direction.Down ? 1 : -1), 0, Math.Max(0, open.options.Count - 1));
+            }
+            else if (Focused is Slider s && dir is Direction.Left or Direction.Right)
+            {
+                float step = s.wholeNumbers ? 1 : (s.maxValue - s.minValue) / 20f;
+                s.value += dir == Direction.Right ? step : -step;
+            }
+            else if (Focused is not null && Nearest(list, Focused, dir) is { } next) Focused = next;
+        }
+        if (input.GetButtonDown("Submit"))
+        {
+            input.ClaimButton("Submit");
+            FocusVisible = true;
+            if (open is not null) open.Choose(HighlightedOption);
+            else Use(Focused);
+        }
+        if (input.GetButtonDown("Cancel"))
+        {
+            // Back closes an open list first; a panel with a way back takes it; the pause panels leave Cancel to the game.
+            if (open is not null) { open.Hide(); input.ClaimButton("Cancel"); }
+            else if (FrontPanel.back is { } b && b.isActiveAndEnabled) { b.Press(); input.ClaimButton("Cancel"); }
+        }
+    }
+
+    void Use(Selectable? s)
+    {
+        switch (s)
+        {
+            case Button b: b.Press(); break;
+            case Toggle t: t.PointerClick(default); break;
+            case Dropdown d when d.interactable:
+                d.Show();
+                HighlightedOption = d.value;
+                break;
+        }
+    }
+
+    /// Arrows, the pad's cross or its left stick: one step each time it is pushed.
+    Direction? PressedDirection(Input input)
+    {
+        if (input.GetKeyDown(Key.UpArrow) || input.GetKeyDown(Key.PadUp)) return Direction.Up;
+        if (input.GetKeyDown(Key.DownArrow) || input.GetKeyDown(Key.PadDown)) return Direction.Down;
+        if (input.GetKeyDown(Key.LeftArrow) || input.GetKeyDown(Key.PadLeft)) return Direction.Left;
+        if (input.GetKeyDown(Key.RightArrow) || input.GetKeyDown(Key.PadRight)) return Direction.Right;
+        float x = input.DeviceAxis("Horizontal"), y = input.DeviceAxis("Vertical");
+        int now = MathF.Max(MathF.Abs(x), MathF.Abs(y)) < 0.5f ? -1
+            : MathF.Abs(x) > MathF.Abs(y) ? (x > 0 ? (int)Direction.Right : (int)Direction.Left)
+            : (y > 0 ? (int)Direction.Up : (int)Direction.Down);
+        bool pushed = now != -1 && now != stickDirection;
+        stickDirection = now;
+        return pushed ? (Direction)now : null;
+    }
+
+    /// The closest widget that way, favouring ones straight along it.
+    Selectable? Nearest(IReadOnlyList<Selectable> list, Selectable from, Direction dir)
+    {
+        var c = CentreOf(from.sceneObject);
+        var d = dir switch { Direction.Up => new Vector2(0, -1), Direction.Down => new Vector2(0, 1), Direction.Left => new Vector2(-1, 0), _ => new Vector2(1, 0) };
+        Selectable? best = null;
+        float bestScore = float.MaxValue;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] == from) continue;
+            var v = CentreOf(list[i].sceneObject) - c;
+            float along = Vector2.Dot(v, d);
+            if (along <= 1) continue;
+            float across = MathF.Abs(v.X * d.Y - v.Y * d.X);
+            float score = along + 2 * across;
+            if (score < bestScore) { bestScore = score; best = list[i]; }
+        }
+        return best;
+    }
+
+    static int IndexOf(IReadOnlyList<Selectable> list, Selectable s)
+    {
+        for (int i = 0; i < list.Count; i++) if (list[i] == s) return i;
+        return -1;
+    }
+
+    /// Every widget a press at its centre would reach now, with its screen rectangle (y down):
+    /// what a player can press, for bots and traces.
+    public void Pressable(List<(Selectable widget, ScreenRect rect)> into)
+    {
+        into.Clear();
+        var order = DrawOrder();
+        for (int i = 0; i < order.Count; i++) CollectPressable(order[i].sceneObject, into);
+    }
+
+    void CollectPressable(SceneObject o, List<(Selectable, ScreenRect)> into)
+    {
+        if (!o.activeInHierarchy) return;
+        var comps = o.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Selectable s || !s.isActiveAndEnabled || !s.interactable) continue;
+            var r = RectOf(o);
+            if (HitTest(new Vector2(r.x + r.width / 2, r.y + r.height / 2)) == s) into.Add((s, r));
+        }
+        var children = o.transform.Children;
+        for (int i = 0; i < children.Count; i++) CollectPressable(children[i].sceneObject, into);
     }
 
     /// A tap at a screen point, as a click from a test or script would be.

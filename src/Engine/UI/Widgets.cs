@@ -161,6 +161,14 @@ public sealed class Image : Graphic
     public float fillAmount = 1f;
 }
 
+/// A panel in front takes every press on its rectangle, so widgets behind it get none; while it
+/// is the front one, keyboard and pad focus moves among its widgets and those drawn over it.
+public sealed class Panel : Component
+{
+    /// Pressed by "Cancel" (Escape, the pad's B) while this panel is in front; none leaves "Cancel" to the game.
+    public Button? back;
+}
+
 /// A widget that takes pointer input.
 public abstract class Selectable : Component
 {

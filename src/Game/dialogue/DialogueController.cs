@@ -1,6 +1,6 @@
 namespace Rostera.Game;
 
-/// The one dialogue box: types a speaker's block, lets a touch skip it, then asks the
+/// The one dialogue box: types a speaker's block, lets a press skip it, then asks the
 /// speaker for the next block or closes the conversation.
 public class DialogueController : Component
 {
@@ -36,8 +36,9 @@ public class DialogueController : Component
 
     protected override void Update()
     {
-        // No edge detection: a held finger interacts on every frame.
-        if (Input.touchCount >= 1) Interact();
+        // Once per press that begins off the widgets: the tap that opens a block does not also
+        // skip it, and a press on "Resume" or the pause button is not read here.
+        if (Input.GetPressDown()) Interact();
         if (state == STATE.TYPING) TypeNextCharacter();
     }
 

@@ -56,6 +56,9 @@ public class GameManagerController : Component
 
     // The life label is rebuilt only when one of its numbers changes.
     float shownLife = float.NaN, shownMaxLife = float.NaN;
+    // The item box and the dialogue box share the text area and never show at once.
+    bool dialogueOpen;
+    int pendingItemBoxHides;
     Action<Scene>? onSceneLoaded;
 
     protected override void Awake()
@@ -151,14 +154,29 @@ public class GameManagerController : Component
 
     public bool CanTextItem() => m_IsDialogueBoxEmpty;
 
-    public void DialogueBoxOccupied() => m_IsDialogueBoxEmpty = false;
+    /// A conversation opens: an item message still showing gives way to it.
+    public void DialogueBoxOccupied()
+    {
+        dialogueOpen = true;
+        m_IsDialogueBoxEmpty = false;
+        if (m_DialogueBox.activeSelf)
+        {
+            m_DialogueTexter.text = "";
+            m_DialogueBox.SetActive(false);
+        }
+    }
 
-    public void DialogueBoxEmpty() => m_IsDialogueBoxEmpty = true;
+    public void DialogueBoxEmpty()
+    {
+        dialogueOpen = false;
+        m_IsDialogueBoxEmpty = true;
+    }
 
     public void GetItem(int m_ItemIndex)
     {
         m_IsDialogueBoxEmpty = false;
         m_DialogueBox.SetActive(true);
+        pendingItemBoxHides++;
         Invoke(nameof(HideTextBox), m_Time2HideItemDialogueBox);
         int line = m_ItemIndex switch
         {
@@ -172,7 +190,10 @@ public class GameManagerController : Component
 
     public void HideTextBox()
     {
-        m_IsDialogueBoxEmpty = true;
+        // The hide of a box a conversation already closed must not cut short a newer box.
+        if (pendingItemBoxHides > 0 && --pendingItemBoxHides > 0) return;
+        // An item box timing out under an open conversation leaves the area the conversation's.
+        m_IsDialogueBoxEmpty = !dialogueOpen;
         m_DialogueTexter.text = "";
         m_DialogueBox.SetActive(false);
     }

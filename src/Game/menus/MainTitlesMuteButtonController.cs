@@ -10,7 +10,12 @@ public class MainTitlesMuteButtonController : Component
     /// Shown while the sound is on.
     public Color m_MuteButtonOffColor = Color.white;
 
-    protected override void Start()
+    // Read every frame, not once: the settings toggle changes the same volume.
+    protected override void Start() => ShowVolume();
+
+    protected override void Update() => ShowVolume();
+
+    void ShowVolume()
     {
         // A volume between the two ends is left as the player set it.
         float volume = World.Audio.ListenerVolume;
@@ -28,6 +33,7 @@ public class MainTitlesMuteButtonController : Component
 
     public void ToggleMute()
     {
+        ShowVolume();
         if (m_IsAudioMuted)
         {
             World.Audio.ListenerVolume = 1;

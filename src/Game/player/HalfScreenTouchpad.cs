@@ -27,7 +27,7 @@ public class HalfScreenTouchpad : Component
 
     protected override void Update()
     {
-        RightHalfSwipe.Read(Input, m_HalfScreenWidth, m_SwipeSensitivity, Time.deltaTime, ref m_RightFingerId, ref m_SwipeInput);
+        RightHalfSwipe.Read(Input, m_HalfScreenWidth, m_SwipeSensitivity * RightHalfSwipe.PerPixel(Time.deltaTime), ref m_RightFingerId, ref m_SwipeInput);
         // Untracked, the axes keep their last values.
         if (m_RightFingerId == -1) return;
         m_HorizontalVirtualAxis?.Update(m_SwipeInput.X);
@@ -45,7 +45,11 @@ public class HalfScreenTouchpad : Component
 /// right half is tracked, and its movement becomes this frame's swipe value.
 static class RightHalfSwipe
 {
-    public static void Read(Input input, float halfScreenWidth, float sensitivity, float deltaTime, ref int fingerId, ref Vector2 value)
+    /// The swipe's scale per pixel: a fixed frame's worth, so the turn for a drag does not grow
+    /// with the frame time; nothing while time stands still.
+    public static float PerPixel(float deltaTime) => deltaTime > 0 ? PlayerCameraLook.DegreesPerPixel : 0;
+
+    public static void Read(Input input, float halfScreenWidth, float scale, ref int fingerId, ref Vector2 value)
     {
         for (int i = 0, n = input.touchCount; i < n; i++)
         {
@@ -54,10 +58,15 @@ static class RightHalfSwipe
             {
                 case TouchPhase.Began:
                     // The middle column itself belongs to the left half.
-                    if (touch.position.X > halfScreenWidth && fingerId == -1) fingerId = touch.fingerId;
+                    if (touch.position.X > halfScreenWidth && fingerId == -1)
+                    {
+                        fingerId = touch.fingerId;
+                        // A new finger starts still: a plain tap does not replay the last swipe.
+                        value = Vector2.Zero;
+                    }
                     break;
                 case TouchPhase.Moved:
-                    if (touch.fingerId == fingerId) value = touch.deltaPosition * sensitivity * deltaTime;
+                    if (touch.fingerId == fingerId) value = touch.deltaPosition * scale;
                     break;
                 case TouchPhase.Stationary:
                     if (touch.fingerId == fingerId) value = Vector2.Zero;

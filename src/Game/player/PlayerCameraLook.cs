@@ -1,9 +1,18 @@
 namespace Rostera.Game;
 
 /// Turns the player camera up and down and the body left and right from a finger that first
-/// touched the right half of the screen. Holds, pauses and push-backs switch it off and on.
+/// touched the right half of the screen, a captured mouse or a pad's right stick. Holds, pauses
+/// and push-backs switch it off and on; while it is on, the window holds the pointer.
 public class PlayerCameraLook : Component
 {
+    /// A swipe or mouse turns this many degrees per pixel per unit of sensitivity, whatever the
+    /// frame rate: what a frame of 1/60 s gives.
+    public const float DegreesPerPixel = 1f / 60f;
+    /// A mouse moves many more pixels than a finger for the same turn, so its pixels count a quarter.
+    public const float MouseDegreesPerPixel = DegreesPerPixel / 4f;
+    /// A stick held full over turns this many degrees a second per unit of sensitivity.
+    public const float StickDegreesPerSecond = 6f;
+
     static readonly Slot<PlayerCameraLook> slot = new();
     public static PlayerCameraLook? Instance { get => slot.Value; set => slot.Value = value; }
 
@@ -16,6 +25,8 @@ public class PlayerCameraLook : Component
     [RuntimeState] public float m_HalfScreenWidth;
     [RuntimeState] public Vector2 m_LookInput;
     [RuntimeState] public float m_CameraPitch;
+
+    bool holdsPointer;
 
     protected override void Awake()
     {
@@ -36,10 +47,36 @@ public class PlayerCameraLook : Component
 
     protected override void Update()
     {
+        HoldPointer(m_CanReceiveInput && !Input.dragLook);
         if (!m_CanReceiveInput) return;
-        RightHalfSwipe.Read(Input, m_HalfScreenWidth, m_TouchCameraSensitivity, Time.deltaTime, ref m_RightFingerId, ref m_LookInput);
+        RightHalfSwipe.Read(Input, m_HalfScreenWidth, m_TouchCameraSensitivity * RightHalfSwipe.PerPixel(Time.deltaTime), ref m_RightFingerId, ref m_LookInput);
         if (m_RightFingerId != -1) LookAround();
+
+        var mouse = Input.capturedMouseDelta;
+        if (mouse != Vector2.Zero)
+        {
+            m_LookInput = mouse * (m_TouchCameraSensitivity * MouseDegreesPerPixel);
+            LookAround();
+        }
+        var stick = new Vector2(Input.GetAxis(Engine.Input.LookXAxis), Input.GetAxis(Engine.Input.LookYAxis));
+        if (stick != Vector2.Zero)
+        {
+            m_LookInput = stick * (m_TouchCameraSensitivity * StickDegreesPerSecond * Time.deltaTime);
+            LookAround();
+        }
     }
+
+    // The pointer is the game's while the view can turn, and the player's again on pause, holds
+    // that stop the view, and when this camera goes (game over, credits, the title).
+    void HoldPointer(bool hold)
+    {
+        if (hold == holdsPointer) return;
+        holdsPointer = hold;
+        World.App.cursorLockState = hold ? CursorLockMode.Locked : CursorLockMode.None;
+        World.App.cursorVisible = !hold;
+    }
+
+    protected override void OnDisable() => HoldPointer(false);
 
     public void PreventInputReception() => m_CanReceiveInput = false;
 

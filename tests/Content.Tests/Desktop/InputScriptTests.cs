@@ -45,7 +45,52 @@ public class InputScriptTests
         Assert.Equal((InputAction.Wheel, -2f), (e[12].action, e[12].value));
     }
 
+    [Fact]
+    public void Pad_stick_and_mouse_button_lines_reach_the_device_as_the_window_would_write_them()
+    {
+        var script = InputScript.Parse(
+            """
+            0.1 pad down A
+            0.1 stick left 0 1
+            0.1 stick right -0.5 0.25
+            0.1 mousedown 100 20
+            0.2 pad up a
+            0.2 mouseup
+            0.2 look 30 -10
+            """);
+        var player = new InputScriptPlayer(script);
+        var device = new InputDevice();
+
+        player.ApplyDue(0.1, device, screenHeight: 720);
+        Assert.True(device.IsHeld(Key.PadSouth));
+        Assert.True(device.IsHeld(Key.MouseLeft));
+        Assert.True(device.IsTouching(InputDevice.MouseFinger));
+        using (var w = new World())
+        {
+            device = w.Input.Device;
+            player = new InputScriptPlayer(script);
+            player.ApplyDue(0.1, device, 720);
+            w.Step(1f / 60);
+            Assert.Equal(1, w.Input.GetAxis("Vertical"));
+            Assert.Equal((-0.5f, 0.25f), (w.Input.GetAxis(Input.LookXAxis), w.Input.GetAxis(Input.LookYAxis)));
+            Assert.Equal(new Vector2(100, 700), w.Input.mousePosition);   // y up from the bottom
+            player.ApplyDue(0.2, device, 720);
+            w.Step(1f / 60);
+            Assert.False(w.Input.GetKey(Key.PadSouth));
+            Assert.False(w.Input.GetKey(Key.MouseLeft));
+            Assert.Equal(new Vector2(30, 10), w.Input.mouseDelta);   // moving the mouse up is up
+        }
+    }
+
     [Theory]
+    [InlineData("1.0 pad push A", 1, "'pad' takes 'down' or 'up'")]
+    [InlineData("1.0 pad down Z", 1, "unknown pad button 'Z'")]
+    [InlineData("1.0 stick middle 0 1", 1, "'stick' takes 'left' or 'right'")]
+    [InlineData("1.0 stick left 0 1.5", 1, "outside -1 to 1")]
+    [InlineData("1.0 stick left 0", 1, "'stick' takes")]
+    [InlineData("1.0 mousedown 5", 1, "'mousedown' takes a screen point")]
+    [InlineData("1.0 mouseup 5 5", 1, "'mouseup' takes nothing")]
+    [InlineData("1.0 look left", 1, "'look' takes a mouse movement")]
     [InlineData("0.5 down W\nsoon down W", 2, "'soon' is not a time")]
     [InlineData("-1 down W", 1, "is not a time")]
     [InlineData("1.0 down W\n\n0.5 up W", 3, "earlier than the line before")]

@@ -81,7 +81,7 @@ public class TraceTests
 
         using var doc = JsonDocument.Parse(lines[0]);
         var root = doc.RootElement;
-        Assert.Equal(new[] { "frame", "time", "scene", "player", "cameraPitch", "texts", "fills", "npcs", "log" },
+        Assert.Equal(new[] { "frame", "time", "scene", "player", "cameraPitch", "texts", "fills", "npcs", "log", "buttons" },
             root.EnumerateObject().Select(p => p.Name));
         Assert.Equal(30, root.GetProperty("frame").GetInt32());
         Assert.Equal(0.5, root.GetProperty("time").GetDouble(), 4);
@@ -103,6 +103,34 @@ public class TraceTests
         using var second = JsonDocument.Parse(lines[1]);
         Assert.Equal(60, second.RootElement.GetProperty("frame").GetInt32());
         Assert.Equal(2, second.RootElement.GetProperty("log").GetArrayLength());   // only the lines since the first
+    }
+
+    [Fact]
+    public void Buttons_lists_what_a_press_can_reach_so_a_script_can_find_it_and_press_it()
+    {
+        static Dictionary<string, JsonElement> Buttons(string line) =>
+            JsonDocument.Parse(line).RootElement.GetProperty("buttons").EnumerateArray().ToDictionary(b => b.GetProperty("name").GetString()!, b => b.Clone());
+
+        var first = new StringWriter { NewLine = "\n" };
+        using (var r = new HeadlessRunner(Editions.Get("rostera"), "Title", new HeadlessSettings(0.5f), InputScript.Empty, first)) r.Run();
+        var onStart = Buttons(first.ToString().TrimEnd('\n'));
+        Assert.Contains("Canvas/StartScreen/PlayButton", onStart.Keys);
+        Assert.Contains("Canvas/StartScreen/PageItchIoPage", onStart.Keys);
+        Assert.DoesNotContain("Canvas/SettingsPanel/CloseSettingsButton", onStart.Keys);   // a hidden panel's
+
+        // Press the settings button where the trace says it is: the panel in front hides the start screen's buttons.
+        var settings = onStart["Canvas/StartScreen/SettingsButton"];
+        float x = settings.GetProperty("x").GetSingle() + settings.GetProperty("w").GetSingle() / 2;
+        float y = settings.GetProperty("y").GetSingle() + settings.GetProperty("h").GetSingle() / 2;
+        var second = new StringWriter { NewLine = "\n" };
+        var script = InputScript.Parse($"0.1 tap {x.ToString(CultureInfo.InvariantCulture)} {y.ToString(CultureInfo.InvariantCulture)}");
+        using (var r = new HeadlessRunner(Editions.Get("rostera"), "Title", new HeadlessSettings(0.5f), script, second)) r.Run();
+        var inSettings = Buttons(second.ToString().TrimEnd('\n'));
+        Assert.Contains("Canvas/SettingsPanel/CloseSettingsButton", inSettings.Keys);
+        Assert.Contains("Canvas/SettingsPanel/MuteToggle", inSettings.Keys);
+        Assert.Contains("Canvas/MuteButton", inSettings.Keys);   // drawn over every panel
+        Assert.DoesNotContain("Canvas/StartScreen/PlayButton", inSettings.Keys);
+        Assert.DoesNotContain("Canvas/StartScreen/PageItchIoPage", inSettings.Keys);
     }
 
     [Theory]

@@ -18,6 +18,7 @@ public class MenuScenesTests
             list.Add(new SceneDefinition(boss.Index, "Battle" + boss.Index, w => w.CreateObject("Arena")));
         list.Add(new SceneDefinition(10, GameOverScene.SceneName, GameOverScene.Build));
         list.Add(new SceneDefinition(11, CreditsScene.SceneName, CreditsScene.Build));
+        list.Add(new SceneDefinition(12, QuitScene.SceneName, QuitScene.Build));
         return new Edition("menus-test", list, MenuSettings.Invented);
     }
 
@@ -121,6 +122,19 @@ public class MenuScenesTests
         Assert.Equal(0f, w.Audio.ListenerVolume);
         Tap(w, toggle);
         Assert.Equal(1f, w.Audio.ListenerVolume);
+    }
+
+    [Fact]
+    public void Quit_says_goodbye_and_closes_the_game_three_seconds_later()
+    {
+        using var w = Open(TitleScene.SceneName);
+
+        Tap(w, Find(w, "QuitButton"));
+        Assert.Equal(QuitScene.SceneName, w.ActiveScene.name);
+        w.StepSeconds(2.9f, Dt);
+        Assert.False(w.App.QuitRequested);   // not yet
+        w.StepSeconds(0.2f, Dt);
+        Assert.True(w.App.QuitRequested);    // now
     }
 
     [Fact]

@@ -153,7 +153,7 @@ public class DialogueControllerTests
     }
 
     [Fact]
-    public void Each_touching_frame_while_waiting_asks_the_speaker_again_until_it_opens_a_block()
+    public void Each_press_while_waiting_asks_the_speaker_again_until_it_opens_a_block()
     {
         using var f = new Fixture("Hi", "there");
         f.speaker.answersDoDialogue = false;
@@ -161,8 +161,8 @@ public class DialogueControllerTests
         f.Frames(6);
         f.speaker.heard.Clear();
 
-        f.world.Input.Device.TouchDown(0, Vector2.Zero);
-        f.Frames(2);
+        f.Tap();
+        f.Tap();
 
         Assert.Equal(new[] { "EndDialogue", "DoDialogue", "EndDialogue", "DoDialogue" }, f.speaker.heard);
         Assert.Equal(DialogueController.STATE.WAITING, f.box.state);
@@ -186,27 +186,46 @@ public class DialogueControllerTests
     }
 
     [Fact]
-    public void A_held_finger_runs_a_whole_conversation_at_about_one_block_per_tenth_of_a_second()
+    public void A_held_finger_acts_once_and_the_press_that_opens_a_block_leaves_it_typing()
     {
         using var f = new Fixture("one", "two", "three");
         f.speaker.OpenConversation();
         f.world.Input.Device.TouchDown(0, new Vector2(600, 400));
+        f.Frames(30);
+        // Skipped once, then it waits: holding on does not ask for the next block.
+        Assert.Equal(DialogueController.STATE.WAITING, f.box.state);
+        Assert.Equal(new[] { "EndTalking" }, f.speaker.heard);
+        f.world.Input.Device.TouchUp(0);
+        f.Frames(2);
 
-        // Each block: skipped the frame after it opens, ended 0.1 s later, the next asked for a frame after that.
-        f.Frames(22);
-        Assert.Equal(DialogueController.STATE.SKIPPING, f.box.state);   // not yet
-        f.Frames(1);
-        Assert.Equal(DialogueController.STATE.IDLE, f.box.state);       // the final block is up
-        f.Frames(1);
-        Assert.Equal(DialogueController.STATE.HIDDEN, f.box.state);     // and closed on the next frame
+        f.Tap();   // reads "one" and opens "two"
+        Assert.Equal(DialogueController.STATE.TYPING, f.box.state);
+        Assert.Equal("", f.Shown);   // typing from its start, not skipped by the same press
+        f.Frames(7);
+        Assert.Equal("two", f.Shown);
+    }
 
-        Assert.Equal(new[]
-        {
-            "EndTalking", "EndDialogue", "DoDialogue",
-            "EndTalking", "EndDialogue", "DoDialogue",
-            "EndTalking", "EndDialogue", "EndInteraction",
-        }, f.speaker.heard);
-        Assert.False(f.box.dialogueBox!.activeSelf);
+    [Fact]
+    public void A_press_on_a_widget_does_not_drive_the_dialogue()
+    {
+        using var f = new Fixture("Hi", "there");
+        var canvas = f.world.CreateObject("Hud");
+        canvas.AddComponent<Canvas>();
+        var button = f.world.CreateObject("PauseButton", canvas.transform);
+        button.AddComponent<UiRect>(r => r.At(new Vector2(0.9f, 0.1f), new Vector2(100, 60)));
+        button.AddComponent<Image>();
+        button.AddComponent<Button>();
+        f.Frames(1);
+        f.speaker.OpenConversation();
+        f.Frames(1);
+
+        // Screen points count y up from the bottom; the button sits near the top right.
+        f.world.Input.Device.MouseButtonDown(new Vector2(1152, 720 - 72));
+        f.Frames(2);
+        f.world.Input.Device.MouseButtonUp();
+        f.Frames(2);
+
+        Assert.Equal(DialogueController.STATE.TYPING, f.box.state);
     }
 
     [Fact]

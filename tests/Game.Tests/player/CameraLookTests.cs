@@ -63,10 +63,10 @@ public class CameraLookTests
     }
 
     [Theory]
-    [InlineData(new[] { 100f }, -60f)]                  // up 100 px in 0.02 s at 30: 60 degrees up
+    [InlineData(new[] { 100f }, -50f)]                  // up 100 px at 30: 50 degrees up, even in a frame of 0.02 s
     [InlineData(new[] { 100f, 100f }, -90f)]            // stops at straight up
     [InlineData(new[] { -100f, -100f }, 90f)]           // and at straight down
-    [InlineData(new[] { 100f, 100f, -100f }, -30f)]     // the stop does not store the overshoot
+    [InlineData(new[] { 100f, 100f, -100f }, -40f)]     // the stop does not store the overshoot
     public void Swiping_up_and_down_tilts_the_camera_within_straight_up_and_straight_down(float[] swipes, float pitch)
     {
         var (w, p) = Player();
@@ -165,16 +165,133 @@ public class CameraLookTests
         Assert.Equal(TestPlayer.EyePosition, p.camera.transform.localPosition);
     }
 
-    [Fact]
-    public void The_first_frame_leaves_the_cursor_free()
+    [Theory]
+    [InlineData(30)]
+    [InlineData(60)]
+    [InlineData(120)]
+    public void The_same_drag_turns_the_same_at_any_frame_rate(int fps)
     {
-        using var w = PlayerWorld.New();
-        w.App.cursorLockState = CursorLockMode.Locked;
-        TestPlayer.At(w, new Vector3(0, 50, 0));
+        var (w, p) = Player();
+        using var _ = w;
+        Down(w, 0, 900);
 
+        // 300 pixels to the right, spread over a quarter of a second of frames.
+        int frames = fps / 4;
+        Swipe(w, 0, new Vector2(300f / frames, 0), frames, dt: 1f / fps);
+
+        Assert.Equal(300 * DegreesPerPixel, p.body.transform.Yaw(), 1);
+    }
+
+    [Fact]
+    public void A_plain_tap_after_a_swipe_does_not_turn_the_view()
+    {
+        var (w, p) = Player();
+        using var _ = w;
+        Down(w, 0, 900);
+        Swipe(w, 0, new Vector2(30, 10));
+        w.Input.Device.TouchUp(0);
+        w.Step(PlayerWorld.Dt);
+        float yaw = p.body.transform.Yaw(), pitch = p.camera.transform.Pitch();
+
+        w.Input.Device.TouchDown(1, new Vector2(1000, 300));
+        w.Input.Device.TouchUp(1);
+        w.Frames(3);
+
+        Assert.Equal(yaw, p.body.transform.Yaw(), 3);
+        Assert.Equal(pitch, p.camera.transform.Pitch(), 3);
+    }
+
+    [Fact]
+    public void A_captured_mouse_turns_the_view_with_the_stored_sensitivity_and_the_same_limits()
+    {
+        var (w, p) = Player();
+        using var _ = w;
+        p.camera.SendMessage("SetCameraSensitivity", 40f);
+        w.Step(PlayerWorld.Dt);
+        Assert.True(w.Input.pointerCaptured);
+
+        w.Input.Device.mouseDelta = new Vector2(120, 0);
+        w.Step(PlayerWorld.Dt);
+        Assert.Equal(120 * 40 * PlayerCameraLook.MouseDegreesPerPixel, p.body.transform.Yaw(), 2);
+
+        w.Input.Device.mouseDelta = new Vector2(0, 5000);   // far up: stops at straight up
+        w.Step(PlayerWorld.Dt);
+        Assert.Equal(-90, p.look.m_CameraPitch, 3);
+    }
+
+    [Fact]
+    public void The_pointer_is_held_while_the_view_can_turn_and_let_go_on_pause_and_when_the_camera_goes()
+    {
+        var (w, p) = Player();
+        using var _ = w;
+        w.Step(PlayerWorld.Dt);
+        Assert.Equal(CursorLockMode.Locked, w.App.cursorLockState);
+        Assert.False(w.App.cursorVisible);
+
+        p.camera.SendMessage("PreventInputReception");
+        w.Step(PlayerWorld.Dt);
+        Assert.Equal(CursorLockMode.None, w.App.cursorLockState);
+        Assert.True(w.App.cursorVisible);
+        float yaw = p.body.transform.Yaw();
+        w.Input.Device.mouseDelta = new Vector2(200, 0);   // a free pointer moving over the pause menu
+        w.Step(PlayerWorld.Dt);
+        Assert.Equal(yaw, p.body.transform.Yaw(), 3);
+
+        p.camera.SendMessage("AllowInputReception");
+        w.Step(PlayerWorld.Dt);
+        Assert.Equal(CursorLockMode.Locked, w.App.cursorLockState);
+
+        p.camera.SetActive(false);   // the battle's camera is gone: game over, credits, the title
+        Assert.Equal(CursorLockMode.None, w.App.cursorLockState);
+        Assert.True(w.App.cursorVisible);
+    }
+
+    [Fact]
+    public void A_window_without_focus_holds_no_pointer_and_its_mouse_turns_nothing()
+    {
+        var (w, p) = Player();
+        using var _ = w;
+        w.Step(PlayerWorld.Dt);
+        w.Input.Device.focused = false;
+
+        w.Input.Device.mouseDelta = new Vector2(200, 0);
         w.Step(PlayerWorld.Dt);
 
+        Assert.False(w.Input.pointerCaptured);
+        Assert.Equal(0, p.body.transform.Yaw(), 3);
+    }
+
+    [Fact]
+    public void With_drag_look_the_pointer_stays_free_and_a_right_half_drag_turns_the_view()
+    {
+        using var w = PlayerWorld.New();
+        w.Input.dragLook = true;
+        var p = TestPlayer.At(w, new Vector3(0, 50, 0));
+        p.movement.canReceiveMovementInput = false;
+        w.Frames(2);
         Assert.Equal(CursorLockMode.None, w.App.cursorLockState);
+
+        w.Input.Device.mouseDelta = new Vector2(200, 0);   // plain pointer movement
+        w.Step(PlayerWorld.Dt);
+        Assert.Equal(0, p.body.transform.Yaw(), 3);
+
+        w.Input.Device.MouseButtonDown(new Vector2(900, 300));
+        w.Step(PlayerWorld.Dt);
+        w.Input.Device.MouseMoveTo(new Vector2(940, 300));
+        w.Step(PlayerWorld.Dt);
+        Assert.Equal(40 * DegreesPerPixel, p.body.transform.Yaw(), 2);
+    }
+
+    [Fact]
+    public void The_right_stick_turns_the_view_at_a_steady_rate()
+    {
+        var (w, p) = Player();
+        using var _ = w;
+        w.Input.Device.SetAxis(Input.LookXAxis, 1);
+
+        w.StepSeconds(0.5f);
+
+        Assert.Equal(30 * PlayerCameraLook.StickDegreesPerSecond * 0.5f, p.body.transform.Yaw(), 0);
     }
 
     [Fact]

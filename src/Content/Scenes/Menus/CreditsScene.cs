@@ -12,7 +12,13 @@ public static class CreditsScene
     public const float PageSeconds = 1.3f;
     public const float RollLength = 5.5f;
 
-    public static void Build(World world)
+    /// The multi-boss edition's credits.
+    public static void Build(World world) => Build(world, TitleLook.Roster);
+
+    /// A credits builder for an edition's build list: its name heads the roll, its fights star.
+    public static Action<World> For(TitleLook look) => world => Build(world, look);
+
+    public static void Build(World world, TitleLook look)
     {
         MenuUi.Services(world);
         MenuUi.PlainCamera(world, new Color(0.05f, 0.04f, 0.08f));
@@ -21,9 +27,9 @@ public static class CreditsScene
         var roll = MenuUi.Panel(world, "Roll", canvas);
         var pages = new (string heading, string body)[]
         {
-            ("ROSTERA", "Thank you for playing"),
+            (look.Title, "Thank you for playing"),
             ("Design, code and sound", "the Rostera team"),
-            ("Starring", BossNames()),
+            ("Starring", BossNames(look.Fights)),
             ("Made with", "a small engine of our own"),
             ("THE END", "See you at the next show"),
         };
@@ -48,10 +54,10 @@ public static class CreditsScene
         world.CreateObject("Credits").AddComponent<CreditsController>();
     }
 
-    static string BossNames()
+    static string BossNames(IReadOnlyList<BossEntry> fights)
     {
-        var names = new string[Bosses.Available.Count];
-        for (int i = 0; i < names.Length; i++) names[i] = Bosses.Available[i].Name;
+        var names = new string[fights.Count];
+        for (int i = 0; i < names.Length; i++) names[i] = fights[i].Name;
         return string.Join("  ·  ", names);
     }
 

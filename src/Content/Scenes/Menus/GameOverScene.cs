@@ -34,7 +34,8 @@ public static class GameOverScene
         for (int i = 0; i < characters.Length; i++) characters[i] = narrator;
         characters[Bosses.Jester.Index] = Speaker(Bosses.Jester.Name, GameOverLines.Jester, MenuSounds.JesterFont, 40, 0.04f, voice, sounds.JesterBlip);
         characters[Bosses.Vesko.Index] = Speaker(Bosses.Vesko.Name, GameOverLines.Vesko, MenuSounds.VeskoFont, 46, 0.06f, voice, sounds.VeskoBlip);
-        characters[Bosses.Tollan.Index] = Speaker(Bosses.Tollan.Name, GameOverLines.Tollan, TollanLines.Font, 44, 0.07f, voice, TollanLines.Voice(world));
+        characters[Bosses.Tollan.Index] = Speaker(Bosses.Tollan.Name, GameOverLines.Tollan, TollanLines.Font, 42, 0.07f, voice, TollanLines.Voice(world));
+        characters[Bosses.Red.Index] = Speaker(Bosses.Red.Name, GameOverLines.Red, MenuSounds.RedFont, 44, 0.055f, voice, sounds.RedBlip);
 
         world.CreateObject("GameOverScreen").AddComponent<RosteraGameOverScreenController>(g =>
         {

@@ -14,8 +14,10 @@ public static class MenuUi
     public static readonly Color QuietFace = new(0.24f, 0.26f, 0.36f, 0.92f);
     static readonly Sprite Rounded = new("rounded", SpriteShape.RoundedRectangle);
 
+    /// The screen's canvas; each menu screen also aims at the window's frame rate from here.
     public static SceneObject Canvas(World world, string name = "Canvas")
     {
+        FrameRate(world);
         var canvas = world.CreateObject(name);
         canvas.AddComponent<Canvas>(c => c.referenceResolution = new Vector2(1280, 720));
         return canvas;
@@ -29,11 +31,13 @@ public static class MenuUi
         return o;
     }
 
-    /// A rectangle over the whole parent, shaded when `shade` is given.
+    /// A rectangle over the whole parent, shaded when `shade` is given. While it is the front
+    /// panel it takes every press on it, and keys and the pad move among its widgets.
     public static SceneObject Panel(World world, string name, SceneObject parent, Color? shade = null)
     {
         var o = world.CreateObject(name, parent.transform);
         o.AddComponent<UiRect>(r => r.Fill());
+        o.AddComponent<Engine.Panel>();
         if (shade is { } c) o.AddComponent<Image>(i => { i.color = c; i.raycastTarget = false; });
         return o;
     }
@@ -71,6 +75,10 @@ public static class MenuUi
     /// The ads manager and the persistent values holder, which outlive loads; a copy in a
     /// later scene removes itself, so every menu scene can carry them and also run alone.
     public static AdsManager Services(World world) => Authoring.Services.Place(world);
+
+    /// Every scene sets the frame rate it aims for, so the window does not run uncapped.
+    public static TargetFPSController FrameRate(World world) =>
+        world.CreateObject("FrameRate").AddComponent<TargetFPSController>(f => f.m_TargetFPS = 60);
 
     /// A camera that sees only its background colour, for screens drawn by the UI alone.
     public static SceneObject PlainCamera(World world, Color background)

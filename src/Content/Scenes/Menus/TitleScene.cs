@@ -2,12 +2,19 @@ using Rostera.Content.Menus;
 
 namespace Rostera.Content.Scenes.Menus;
 
-/// The multi-boss edition's title (build index 0): a start panel, the boss selection with the
-/// difficulty, a settings panel with the mute toggle, the mute button and the maker's pages,
-/// over a small stage with the two bosses waiting on it.
+/// An edition's title (build index 0): a start panel, the boss selection with the difficulty,
+/// a settings panel with the mute toggle, the mute button, the maker's pages and the way out,
+/// over the edition's own stage. The multi-boss edition offers every fight; a single-boss
+/// edition its one.
 public static class TitleScene
 {
     public const string SceneName = "Title";
+
+    /// The multi-boss edition's title.
+    public static void Build(World world) => Build(world, TitleLook.Roster);
+
+    /// A title builder for an edition's build list.
+    public static Action<World> For(TitleLook look) => world => Build(world, look);
 
     static readonly Color MutedColor = new(0.75f, 0.25f, 0.25f);
     static readonly Color SoundingColor = new(0.3f, 0.7f, 0.4f);
@@ -27,9 +34,9 @@ public static class TitleScene
         ("Our next game", nameof(TitlesGUIController.OpenFeaturedGamePage)),
     };
 
-    public static void Build(World world)
+    public static void Build(World world, TitleLook look)
     {
-        Backdrop(world);
+        look.Stage(world);
         MenuUi.Services(world);
         world.CreateObject("Cursor").AddComponent<IntroTitlesController>();
 
@@ -43,12 +50,15 @@ public static class TitleScene
         settings.SetActive(false);
 
         // Start panel: name, the two ways on, and the maker's pages along the bottom.
-        MenuUi.Label(world, "GameTitle", start, "ROSTERA", new(640, 110), new(900, 120), 104);
-        MenuUi.Label(world, "Tagline", start, "one knife, a roster of bosses", new(640, 185), new(900, 40), 28, MenuUi.Dim);
+        MenuUi.Label(world, "GameTitle", start, look.Title, new(640, 110), new(1100, 120), 104);
+        MenuUi.Label(world, "Tagline", start, look.Tagline, new(640, 185), new(900, 40), 28, MenuUi.Dim);
         MenuUi.Button(world, "PlayButton", start, "PLAY", new(640, 300), new(320, 70), 34).onClick
             .On(start, "SetActive", false).On(select, "SetActive", true);
         MenuUi.Button(world, "SettingsButton", start, "SETTINGS", new(640, 385), new(320, 56), 26, quiet: true).onClick
             .On(settings, "SetActive", true);
+        var quit = MenuUi.Button(world, "QuitButton", start, "QUIT", new(640, 455), new(320, 50), 24, quiet: true);
+        var link = quit.sceneObject.AddComponent<SceneLink>(l => l.sceneName = QuitScene.SceneName);
+        quit.onClick.On(link, nameof(SceneLink.Follow));
         PageRow(world, start, titles);
 
         // The mute button sits over every panel, top right.
@@ -68,12 +78,13 @@ public static class TitleScene
             new(640, 150), new(1000, 36), 22, MenuUi.Dim);
         var thumbnail = MenuUi.Rect(world, "LevelThumbnail", select, new(640, 186), new(360, 4))
             .AddComponent<Image>(i => { i.color = MenuUi.ButtonFace; i.raycastTarget = false; });
-        BossButtons(world, select, titles);
-        MenuUi.Button(world, "BackButton", select, "BACK", new(110, 46), new(150, 48), 22, quiet: true).onClick
-            .On(select, "SetActive", false).On(start, "SetActive", true);
+        BossButtons(world, select, titles, look.Fights);
+        var back = MenuUi.Button(world, "BackButton", select, "BACK", new(110, 46), new(150, 48), 22, quiet: true);
+        back.onClick.On(select, "SetActive", false).On(start, "SetActive", true);
+        select.GetComponent<Panel>()!.back = back;   // Escape and the pad's B go back too
 
-        MenuUi.Label(world, "DifficultyLabel", select, "Difficulty", new(330, 390), new(260, 36), 26, alignment: TextAnchor.MiddleLeft);
-        var dropdownObject = MenuUi.Rect(world, "DifficultyDropdown", select, new(330, 440), new(260, 44));
+        MenuUi.Label(world, "DifficultyLabel", select, "Difficulty", new(330, DifficultyTop), new(260, 36), 26, alignment: TextAnchor.MiddleLeft);
+        var dropdownObject = MenuUi.Rect(world, "DifficultyDropdown", select, new(330, DifficultyTop + 50), new(260, 44));
         var caption = world.CreateObject("Caption", dropdownObject.transform);
         caption.AddComponent<UiRect>(r => { r.Fill(); r.sizeDelta = new Vector2(-60, 0); r.anchoredPosition = new Vector2(-16, 0); });
         var captionText = caption.AddComponent<Text>(t => { t.fontSize = 22; t.color = MenuUi.ButtonInk; t.alignment = TextAnchor.MiddleLeft; });
@@ -84,7 +95,7 @@ public static class TitleScene
             d.SetValueWithoutNotify(Difficulties.Default);
         });
         dropdown.onValueChanged.On(titles, nameof(TitlesGUIController.ChangeDifficultyValue));
-        var description = MenuUi.Label(world, "DifficultyDescription", select, "", new(800, 440), new(560, 110), 22, alignment: TextAnchor.MiddleLeft);
+        var description = MenuUi.Label(world, "DifficultyDescription", select, "", new(800, DifficultyTop + 50), new(560, 110), 22, alignment: TextAnchor.MiddleLeft);
 
         // Settings: the same global volume as the mute button.
         MenuUi.Rect(world, "SettingsBox", settings, new(640, 330), new(560, 300))
@@ -94,8 +105,9 @@ public static class TitleScene
         var toggleController = toggle.sceneObject.AddComponent<SettingsMuteToggleController>(s => s.m_MuteToogle = toggle);
         toggle.onValueChanged.On(toggleController, nameof(SettingsMuteToggleController.ToggleMute));
         MenuUi.Label(world, "MuteToggleLabel", settings, "Mute all sound", new(660, 320), new(320, 40), 28, alignment: TextAnchor.MiddleLeft);
-        MenuUi.Button(world, "CloseSettingsButton", settings, "CLOSE", new(640, 425), new(200, 52), 24).onClick
-            .On(settings, "SetActive", false);
+        var close = MenuUi.Button(world, "CloseSettingsButton", settings, "CLOSE", new(640, 425), new(200, 52), 24);
+        close.onClick.On(settings, "SetActive", false);
+        settings.GetComponent<Panel>()!.back = close;
 
         titles.startScreen = start;
         titles.levelSelectScreen = select;
@@ -106,21 +118,27 @@ public static class TitleScene
         titles.levelThumbnailImage = thumbnail;
         titles.levelDescriptionText = hint;
         titles.PVSO = MenuAssets.PersistentValues(world);
-        titles.LevelSelectGroups = new SelectedLevelFields[Bosses.Available.Count];
+        titles.LevelSelectGroups = new SelectedLevelFields[look.Fights.Count];
         for (int i = 0; i < titles.LevelSelectGroups.Length; i++) titles.LevelSelectGroups[i] = new SelectedLevelFields();
         titles.featuredGameLink = world.Edition.Setting(MakerPages.FeaturedGame);
     }
 
-    /// One wide button per available fight, side by side in the middle of the panel.
-    static void BossButtons(World world, SceneObject panel, TitlesGUIController titles)
+    /// Where the difficulty row starts, below two rows of boss buttons.
+    const float DifficultyTop = 430;
+
+    /// One wide button per fight, in rows of three centred in the panel (two rows hold six).
+    static void BossButtons(World world, SceneObject panel, TitlesGUIController titles, IReadOnlyList<BossEntry> fights)
     {
-        var fights = Bosses.Available;
-        const float width = 380, gap = 40;
-        float left = 640 - (fights.Count * width + (fights.Count - 1) * gap) / 2 + width / 2;
+        const int perRow = 3;
+        const float gap = 24, height = 84, firstRow = 252, rowStep = 100;
+        float width = fights.Count == 1 ? 460 : 360;
         for (int i = 0; i < fights.Count; i++)
         {
             var boss = fights[i];
-            MenuUi.Button(world, "Boss" + boss.Index, panel, boss.Name, new(left + i * (width + gap), 270), new(width, 100), 32).onClick
+            int row = i / perRow, column = i % perRow;
+            int inRow = Math.Min(perRow, fights.Count - row * perRow);
+            float left = 640 - (inRow * width + (inRow - 1) * gap) / 2 + width / 2;
+            MenuUi.Button(world, "Boss" + boss.Index, panel, boss.Name, new(left + column * (width + gap), firstRow + row * rowStep), new(width, height), 30).onClick
                 .On(titles, nameof(TitlesGUIController.LoadBossBattleWithIndex), boss.Index);
         }
     }
@@ -141,7 +159,7 @@ public static class TitleScene
     }
 
     /// A round stage under a dusk sky: the jester and Vesko waiting either side of a knife.
-    static void Backdrop(World world)
+    internal static void RosterStage(World world)
     {
         var sky = new Color(0.1f, 0.09f, 0.17f);
         var stage = new Material("title-stage", new Color(0.3f, 0.24f, 0.3f));

@@ -21,7 +21,7 @@ public sealed class TollanFigure
 
     const float Scale = 1.35f;
     /// The pasta's length coiled and thrown, in his own units.
-    const float PastaRest = 1.2f, PastaReach = 4.2f;
+    const float PastaRest = 1.2f, PastaReach = 4f;
 
     /// His talks in his voice's tree, one block each.
     public const int GreetingTalk = 0, SecondTalk = 1, PastaTalk = 2, DefeatTalk = 3;
@@ -130,7 +130,8 @@ public sealed class TollanFigure
     {
         // Strands run along +Z, unit length, so the clips stretch them by scale.
         var pasta = world.Obj("Spaghettore", at, model);
-        pasta.transform.localRotation = MathUtil.Euler(18, 0, 0);
+        // Tilted down from his hand at a player standing before him.
+        pasta.transform.localRotation = MathUtil.Euler(40, 0, 0);
         for (int i = 0; i < 7; i++)
         {
             float x = (i - 3) * 0.07f, y = (i % 3 - 1) * 0.06f;
