@@ -35,8 +35,6 @@ public static class TollanBattle
     public static void Build(World world)
     {
         GameLayers.Name();
-        var sounds = BattleSounds.Of(world);
-
         world.Sun(50, 20, 1.1f);
         Kitchen(world);
 
@@ -46,7 +44,7 @@ public static class TollanBattle
         var figure = TollanFigure.Build(world, TollanAt, 180);
         var attacks = world.Obj("TollanAttacks", Vector3.Zero);
         var patterns = TollanPatterns.Build(world, attacks, TollanAt.Z);
-        // The noodle lanes come once; the random phases draw from the other four.
+        // The first pass plays the five in order; after it the noodle lanes, the warm-up, stay away.
         attacks.AddComponent<VeskoAttacksController>(a =>
         {
             a.m_BossAttack = patterns;
@@ -58,7 +56,7 @@ public static class TollanBattle
         // His voice shares his object, so the box's messages reach both; it listens for a tag
         // nothing carries, so only his controller counts the knife.
         var lines = TollanLines.Asset(world);
-        figure.Root.AddComponent<UberBossPawnTemplate>(u =>
+        var voice = figure.Root.AddComponent<UberBossPawnTemplate>(u =>
         {
             u.CSSO = Stats();
             u.evadeFields.playerDamageLabel = "TollanVoice";
@@ -66,7 +64,6 @@ public static class TollanBattle
             u.dial_SO = lines;
             u.narrativeRoot = TollanLines.Tree(lines);
         });
-        var voice = figure.Root.GetComponent<UberBossPawnTemplate>()!;
         voice.firstInteractionTriggeredEvents = new EventList().On(voice, nameof(UberBossPawnTemplate.DoDialogue));
 
         var tollan = figure.Root.AddComponent<TollanController>(t =>

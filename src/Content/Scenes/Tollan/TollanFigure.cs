@@ -2,8 +2,8 @@ using Rostera.Content.Hazards;
 
 namespace Rostera.Content.Scenes.Tollan;
 
-/// Tollan as he stands behind his counter: a big cook in a tall hat, his two eyes that light
-/// when he is cut, his pasta (Spaghettore) on a giant fork, his floating life display and the
+/// Tollan as he stands before his worktop: a big cook in a tall hat with a giant fork, his two
+/// eyes that light when he is cut, his pasta (Spaghettore), his floating life display and the
 /// animator whose clips call his hooks.
 ///
 /// The animator sits on his root, so its events reach every component there: his controller's
@@ -21,19 +21,17 @@ public sealed class TollanFigure
 
     const float Scale = 1.35f;
     /// The pasta's length coiled and thrown, in his own units.
-    const float PastaRest = 1.2f, PastaReach = 4f;
+    const float PastaRest = 0.6f, PastaReach = 3.2f;
 
     /// His talks in his voice's tree, one block each.
     public const int GreetingTalk = 0, SecondTalk = 1, PastaTalk = 2, DefeatTalk = 3;
 
     public required SceneObject Root { get; init; }
-    public required Animator Animator { get; init; }
     public required AnimatedEntityController Cues { get; init; }
     public required SceneObject LeftEye { get; init; }
     public required SceneObject RightEye { get; init; }
     public required SceneObject Pasta { get; init; }
     public required NPCHeadupsDisplayController Display { get; init; }
-    public required SceneObject Stats { get; init; }
 
     sealed class Look
     {
@@ -80,18 +78,15 @@ public sealed class TollanFigure
 
         Arm(world, "LArm", -0.85f, model, look);
         var rightArm = Arm(world, "RArm", 0.85f, model, look);
-        var tines = Fork(world, rightArm, look);
-        var pasta = PastaAt(world, model, model.transform.InverseTransformPoint(tines.transform.position), look);
+        Fork(world, rightArm, look);
+        // At his belly, a little to his right, where the player standing before him sees it come.
+        var pasta = PastaAt(world, model, new Vector3(0.35f, 1.45f, 0.85f), look);
 
-        var animator = root.AddComponent<Animator>(a => a.runtimeAnimatorController = Controller(world));
+        root.AddComponent<Animator>(a => a.runtimeAnimatorController = Controller(world));
         var cues = root.AddComponent<AnimatedEntityController>();
-        var (display, stats) = FloatingDisplay(world, root);
+        var display = FloatingDisplay(world, root);
 
-        return new TollanFigure
-        {
-            Root = root, Animator = animator, Cues = cues, LeftEye = leftEye, RightEye = rightEye, Pasta = pasta,
-            Display = display, Stats = stats,
-        };
+        return new TollanFigure { Root = root, Cues = cues, LeftEye = leftEye, RightEye = rightEye, Pasta = pasta, Display = display };
     }
 
     /// Off until a cut lights it: an ember in its socket with a soft flare round it.
@@ -112,26 +107,24 @@ public sealed class TollanFigure
         return arm;
     }
 
-    /// A giant fork in his right hand; returns the point at its tines.
-    static SceneObject Fork(World world, SceneObject arm, Look look)
+    /// A giant fork in his right hand, the pasta's, for the look of it.
+    static void Fork(World world, SceneObject arm, Look look)
     {
         var fork = world.Obj("Fork", new Vector3(0, -1.05f, 0), arm);
         fork.transform.localRotation = MathUtil.Euler(25, 0, -18);
         world.Obj("Handle", new Vector3(0, 0.9f, 0), fork).Drawn(Shape.Cylinder, new Vector3(0.1f, 1.9f, 0.1f), look.Steel);
         for (int i = -1; i <= 1; i++)
             world.Obj("Tine", new Vector3(i * 0.13f, 2.05f, 0), fork).Drawn(Shape.Box, new Vector3(0.05f, 0.5f, 0.05f), look.Steel);
-        return world.Obj("Tines", new Vector3(0, 2.1f, 0), fork);
     }
 
-    /// The pasta (off until a hook shows it), wound at the fork's tines and hanging towards the
-    /// player. It hangs from his body rather than the swinging fork, so its clips can stretch it
-    /// straight out at the player whatever the arm does.
+    /// The pasta (off until a hook shows it): a coil in front of him whose clips throw it straight
+    /// out at the player, whatever his arms do.
     static SceneObject PastaAt(World world, SceneObject model, Vector3 at, Look look)
     {
         // Strands run along +Z, unit length, so the clips stretch them by scale.
         var pasta = world.Obj("Spaghettore", at, model);
-        // Tilted down from his hand at a player standing before him.
-        pasta.transform.localRotation = MathUtil.Euler(40, 0, 0);
+        // A little down, at the chest of a player standing before him.
+        pasta.transform.localRotation = MathUtil.Euler(8, 0, 0);
         for (int i = 0; i < 7; i++)
         {
             float x = (i - 3) * 0.07f, y = (i % 3 - 1) * 0.06f;
@@ -147,7 +140,7 @@ public sealed class TollanFigure
 
     /// His name over his hat, and under it the life display: the bar with the figure of the
     /// last change, shown for a while after each cut. It floats in the world, turned to the camera.
-    static (NPCHeadupsDisplayController, SceneObject) FloatingDisplay(World world, SceneObject root)
+    static NPCHeadupsDisplayController FloatingDisplay(World world, SceneObject root)
     {
         var canvas = world.WorldCanvas("HeadupsDisplay", root, new Vector3(0, 6.4f, 0), new Vector2(320, 96), 0.02f);
         world.Label("Name", canvas, new Vector2(0.5f, 0f), new Vector2(320, 34), "TOLLAN", 30, TextAnchor.MiddleCenter, new Vector2(0, 17), new Color(1f, 0.85f, 0.55f));
@@ -157,13 +150,12 @@ public sealed class TollanFigure
         var bar = world.Bar("Life", stats, new Vector2(0.5f, 0.5f), new Vector2(300, 22), new Color(1f, 0.62f, 0.12f), new Vector2(0, -8));
         bar.fillAmount = 1;
         var figure = world.Label("Change", stats, new Vector2(0.5f, 0f), new Vector2(300, 22), "", 20, TextAnchor.MiddleCenter, new Vector2(0, 12), Color.white);
-        var display = canvas.AddComponent<NPCHeadupsDisplayController>(d =>
+        return canvas.AddComponent<NPCHeadupsDisplayController>(d =>
         {
             d.healthBarGroup = stats;
             d.healthBarGraphic = bar;
             d.numericValueTexter = figure;
         });
-        return (display, stats);
     }
 
     static AnimationCurve Keys(params (float t, float v)[] keys) => new(Array.ConvertAll(keys, k => new Keyframe(k.t, k.v)));
