@@ -28,6 +28,7 @@ public static class FrameBudget
         rows.Add(Measure(JesterBattle.SceneName, fight: true, cuts: false));
         rows.Add(Measure(VeskoBattle.SceneName, fight: true, cuts: false));
         rows.Add(Measure(RedBattle.SceneName, fight: true));
+        rows.Add(Measure(TollanBattle.SceneName, fight: true));
         rows.Add(Measure(HazardGallery.SceneName, fight: false));
         foreach (var r in rows) Console.WriteLine(r);
     }
@@ -127,6 +128,7 @@ public static class FrameBudget
             Component? boss = w.FindFirst<ZindraTheJesterController>();
             boss ??= w.FindFirst<ComicVeskoController>();
             boss ??= w.FindFirst<RedController>();
+            boss ??= w.FindFirst<TollanController>();
             if (player is null || boss is null) { device.SetAxis("Vertical", 0); return; }
             var gap = boss.transform.position - player.transform.position;
             gap.Y = 0;

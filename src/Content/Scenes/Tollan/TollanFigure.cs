@@ -142,14 +142,15 @@ public sealed class TollanFigure
     /// last change, shown for a while after each cut. It floats in the world, turned to the camera.
     static NPCHeadupsDisplayController FloatingDisplay(World world, SceneObject root)
     {
-        var canvas = world.WorldCanvas("HeadupsDisplay", root, new Vector3(0, 6.4f, 0), new Vector2(320, 96), 0.02f);
-        world.Label("Name", canvas, new Vector2(0.5f, 0f), new Vector2(320, 34), "TOLLAN", 30, TextAnchor.MiddleCenter, new Vector2(0, 17), new Color(1f, 0.85f, 0.55f));
-        var stats = world.Rect("Stats", canvas, new Vector2(0.5f, 1f), new Vector2(320, 56), new Vector2(0, -28));
-        world.Rect("Back", stats, new Vector2(0.5f, 0.5f), new Vector2(320, 56)).AddComponent<Image>(i => { i.color = new Color(0.05f, 0.03f, 0.03f, 0.8f); i.raycastTarget = false; });
-        world.Bar("Empty", stats, new Vector2(0.5f, 0.5f), new Vector2(300, 22), new Color(0.35f, 0.06f, 0.05f), new Vector2(0, -8)).fillAmount = 1;
-        var bar = world.Bar("Life", stats, new Vector2(0.5f, 0.5f), new Vector2(300, 22), new Color(1f, 0.62f, 0.12f), new Vector2(0, -8));
+        var canvas = world.WorldCanvas("HeadupsDisplay", root, new Vector3(0, 6.6f, 0), new Vector2(320, 124), 0.02f);
+        world.Label("Name", canvas, new Vector2(0.5f, 0f), new Vector2(320, 36), "TOLLAN", 32, TextAnchor.MiddleCenter, new Vector2(0, 0), new Color(1f, 0.85f, 0.55f));
+        // Below the name: the figure of the last change, large enough to read from the push spot, over the bar.
+        var stats = world.Rect("Stats", canvas, new Vector2(0.5f, 1f), new Vector2(320, 84));
+        world.Rect("Back", stats, new Vector2(0.5f, 0.5f), new Vector2(320, 84)).AddComponent<Image>(i => { i.color = new Color(0.05f, 0.03f, 0.03f, 0.8f); i.raycastTarget = false; });
+        var figure = world.Label("Change", stats, new Vector2(0.5f, 0f), new Vector2(300, 48), "", 44, TextAnchor.MiddleCenter, new Vector2(0, 2), Color.white);
+        world.Bar("Empty", stats, new Vector2(0.5f, 1f), new Vector2(300, 22), new Color(0.35f, 0.06f, 0.05f), new Vector2(0, -8)).fillAmount = 1;
+        var bar = world.Bar("Life", stats, new Vector2(0.5f, 1f), new Vector2(300, 22), new Color(1f, 0.62f, 0.12f), new Vector2(0, -8));
         bar.fillAmount = 1;
-        var figure = world.Label("Change", stats, new Vector2(0.5f, 0f), new Vector2(300, 22), "", 20, TextAnchor.MiddleCenter, new Vector2(0, 12), Color.white);
         return canvas.AddComponent<NPCHeadupsDisplayController>(d =>
         {
             d.healthBarGroup = stats;
