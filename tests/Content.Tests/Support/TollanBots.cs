@@ -22,7 +22,7 @@ public enum TollanStyle
 /// How a run ended and what it cost.
 public sealed record TollanRun(string Ending, float Seconds, float LowestLife, int Cuts);
 
-/// Plays Tollan's fight through input alone (W and S, J, E, taps on the left half of the
+/// Plays Tollan's fight through input alone (W and S, J, taps on the left half of the
 /// screen so they never turn the camera), reading the scene only to decide what to press.
 public sealed class TollanBot
 {
@@ -38,7 +38,7 @@ public sealed class TollanBot
     readonly Dictionary<Collider, Vector3> lastCenters = new();
     readonly List<(Bounds bounds, Vector3 velocity, ATTACKCOLOR color)> hazards = new();
     int frame, lastTap = -100, lastCut = -100, readSince;
-    bool touching, cutting, eating, boxWasOpen;
+    bool touching, cutting, boxWasOpen;
     float walking;
 
     public TollanBot(World w, TollanStyle style)
@@ -50,8 +50,6 @@ public sealed class TollanBot
     public float LowestLife { get; private set; } = float.MaxValue;
     public int Cuts { get; private set; }
     public readonly List<string> Talks = new();
-    /// Eats a cupcake below this life (0: never).
-    public float eatBelow;
     /// The bot's input as a headless input script, to replay the same run in the window.
     public readonly List<string> Script = new();
 
@@ -67,6 +65,8 @@ public sealed class TollanBot
             watch?.Invoke();
         }
         string ending = w.ActiveScene.name == TollanBattle.SceneName ? "time out" : w.ActiveScene.name;
+        // A fall counts as 0, whatever the last frame seen in the battle showed.
+        if (w.ActiveScene.name == Scenes.Menus.GameOverScene.SceneName) LowestLife = 0;
         return new TollanRun(ending, w.Time.time - start, LowestLife, Cuts);
     }
 
@@ -77,7 +77,6 @@ public sealed class TollanBot
         // Every press lasts one frame.
         if (touching) { device.TouchUp(0); touching = false; }
         if (cutting) { device.Release(Key.J); cutting = false; Write("up J"); }
-        if (eating) { device.Release(Key.E); eating = false; Write("up E"); }
         if (w.ActiveScene.name != TollanBattle.SceneName) { Walk(0); return; }
 
         var player = w.FindWithTag("Player");
@@ -104,13 +103,6 @@ public sealed class TollanBot
             if (box.state == DialogueController.STATE.TYPING) readSince = frame;
             else if (frame - readSince >= ReadFrames && frame - lastTap >= 8) Tap();
             return;
-        }
-
-        if (eatBelow > 0 && stats.life < eatBelow && stats.cupcakeCounter > 0 && frame % 90 == 0)
-        {
-            device.Press(Key.E);
-            eating = true;
-            Write("down E");
         }
 
         var at = player.transform.position;
