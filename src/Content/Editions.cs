@@ -7,11 +7,12 @@ namespace Rostera.Content;
 /// Every edition's build list, settings and ad keys.
 public static class Editions
 {
-    public static readonly string[] Names = { "rostera" };
+    public static readonly string[] Names = { "rostera", FirstBattle.FirstBattleEdition.Name };
 
     public static Edition Get(string name) => name switch
     {
         "rostera" => Rostera(),
+        FirstBattle.FirstBattleEdition.Name => FirstBattle.FirstBattleEdition.Create(),
         _ => throw new ArgumentException($"Unknown edition '{name}'. Known: {string.Join(", ", Names)}."),
     };
 
@@ -25,6 +26,7 @@ public static class Editions
         new SceneDefinition(Bosses.Vesko.Index, VeskoBattle.SceneName, VeskoBattle.Build),
         new SceneDefinition(Bosses.Tollan.Index, TollanBattle.SceneName, TollanBattle.Build),
         new SceneDefinition(4, GameOverScene.SceneName, GameOverScene.Build),
+        new SceneDefinition(Bosses.Quorm.Index, QuormBattle.SceneName, QuormBattle.Build),
         new SceneDefinition(Bosses.Red.Index, RedBattle.SceneName, RedBattle.Build),
         new SceneDefinition(8, CreditsScene.SceneName, CreditsScene.Build),
         new SceneDefinition(9, TrainingArena.SceneName, TrainingArena.Build),

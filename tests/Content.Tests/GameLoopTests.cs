@@ -81,11 +81,7 @@ public class GameLoopTests
 
         w.StepSeconds(JesterBattle.OpeningDelay + 0.2f);
         TapThroughTalk(w);
-        // Into the nearest lane of white bones, and stay there.
-        var player = w.FindWithTag("Player")!;
-        w.Input.Device.Press(Key.W);
-        for (int i = 0; i < 120 && player.transform.position.Z < -6.2f; i++) w.Step(Dt);
-        w.Input.Device.Release(Key.W);
+        // Stand still where the push back left the player: orange bones run through that spot.
         RunUntil(w, () => w.ActiveScene.name == GameOverScene.SceneName, 120);
 
         // The screen types the jester's lines by itself, then reloads the fight.

@@ -4,10 +4,11 @@ using Rostera.Content.Battle;
 using Rostera.Content.Jester;
 using Rostera.Engine;
 using Rostera.Game;
+using Xunit.Abstractions;
 
 namespace Rostera.Content.Tests;
 
-public class JesterBattleTests
+public class JesterBattleTests(ITestOutputHelper output)
 {
     const float Dt = 1f / 60f;
 
@@ -37,56 +38,52 @@ public class JesterBattleTests
             if (e.Level is LogLevel.Error or LogLevel.Warning) yield return e.Message;
     }
 
-    [Fact]
-    public void A_player_who_waits_out_the_talks_and_cuts_whenever_in_reach_beats_the_jester_into_the_credits()
+    [Theory]
+    [InlineData(7)]
+    [InlineData(11)]
+    [InlineData(23)]
+    public void A_careful_player_beats_the_jester_in_two_to_four_minutes_and_loses_some_life_on_the_way(ulong seed)
     {
-        using var w = Battle(seed: 7);
-        var bot = new JesterBot(w);
+        using var w = Battle(seed);
         var jester = Jester(w);
-        int frames = 0, limit = (int)(10 * 60 / Dt);
-        while (SceneOf(w) == JesterBattle.SceneName && frames < limit)
-        {
-            bot.Step();
-            w.Step(Dt);
-            frames++;
-        }
+        var bot = new FightBot(w, JesterBattle.SceneName, "Zindra", FightStyle.Careful);
+        var result = bot.Play(300);
+        output.WriteLine(result.ToString());
 
-        Assert.Equal(BattleRig.CreditsScene, SceneOf(w));
-        Assert.True(jester.evadeCounter < 0, "the show ends when the dodges run out");
-        Assert.True(bot.Talks >= 2 + JesterBattle.Dodges, $"only {bot.Talks} talks");
+        Assert.Equal("won", result.Outcome);
+        Assert.InRange(result.Seconds, 120, 240);
+        Assert.True(jester.currenthealth <= 0, "the show ends when his life is spent");
+        // Something new every time, and his last word last.
+        Assert.Equal(bot.TalkTexts.Count, bot.TalkTexts.Distinct().Count());
+        Assert.Equal(Talk(w, "flat").TrimEnd('\n'), bot.TalkTexts[^1]);
+        Assert.InRange(result.LowestLife, 1, 80);
         Assert.Empty(Complaints(w));
-        // Recorded for the report: how long a steady player takes.
-        Console.WriteLine($"Jester beaten in {frames * Dt:0.0} s of game time: {bot.Cuts} cuts, {bot.Talks} talks, lowest life {bot.LowestLife}.");
     }
 
-    [Fact]
-    public void A_player_who_stands_in_the_bone_lane_dies_and_the_game_over_screen_loads()
+    [Theory]
+    [InlineData(7)]
+    [InlineData(11)]
+    [InlineData(23)]
+    public void Holding_forward_and_cutting_nonstop_costs_life_and_wins_nothing_inside_a_minute(ulong seed)
     {
-        using var w = Battle(seed: 3);
-        var device = w.Input.Device;
-        var box = w.FindByName("DialogueBox")!;
-        var player = w.FindWithTag("Player")!;
+        using var w = Battle(seed);
+        var result = new FightBot(w, JesterBattle.SceneName, "Zindra", FightStyle.Cutting).Play(300);
+        output.WriteLine(result.ToString());
 
-        // The welcome: tap until it is gone.
-        w.StepSeconds(JesterBattle.OpeningDelay + 0.2f);
-        for (int i = 0; i < 200 && box.activeSelf; i++)
-        {
-            device.TouchDown(0, new Vector2(320, 300));
-            w.Step(Dt);
-            device.TouchUp(0);
-            w.StepSeconds(0.2f);
-        }
-        Assert.False(box.activeSelf);
+        Assert.True(result.Outcome != "won" || result.Seconds >= 60, result.ToString());
+        Assert.True(result.LowestLife < 60, result.ToString());
+    }
 
-        // Walk into the nearest lane of white bones and stand there.
-        device.Press(Key.W);
-        for (int i = 0; i < 120 && player.transform.position.Z < -6.2f; i++) w.Step(Dt);
-        device.Release(Key.W);
-        Assert.InRange(player.transform.position.Z, -7f, -5f);
+    [Theory]
+    [InlineData(7)]
+    [InlineData(11)]
+    public void A_player_who_stands_still_in_the_opening_pattern_dies(ulong seed)
+    {
+        using var w = Battle(seed);
+        var result = new FightBot(w, JesterBattle.SceneName, "Zindra", FightStyle.Standing).Play(300);
+        output.WriteLine(result.ToString());
 
-        for (int i = 0; i < 120 * 60 && SceneOf(w) == JesterBattle.SceneName; i++) w.Step(Dt);
-
-        Assert.Equal(BattleRig.GameOverScene, SceneOf(w));
+        Assert.Equal("died", result.Outcome);
         Assert.Empty(Complaints(w));
     }
 
@@ -126,7 +123,7 @@ public class JesterBattleTests
     [Theory]
     [InlineData(0, 100, "hit 1", "10")]
     [InlineData(100, 100, "miss 1", null)]
-    [InlineData(0, 60, "turn", "10")]
+    [InlineData(0, 70, "turn", "10")]
     [InlineData(0, 10, "flat", "10")]
     public void A_cut_stops_the_pattern_and_the_talk_that_follows_tells_how_it_went(int evadeChance, int health, string talk, string? damageShown)
     {
@@ -143,7 +140,7 @@ public class JesterBattleTests
 
         Assert.False(opener.activeSelf);
         Assert.True(w.FindByName("DialogueBox")!.activeSelf);
-        Assert.Equal(Talk(w, talk), jester.GetComponent<UberBossPawnTemplate>()!.displayedText);
+        Assert.Equal(Talk(w, talk), DialogueController.Instance!.string2Display);
         Assert.Equal(damageShown is null, !w.FindByName("BossLifeBack")!.activeSelf);
         Assert.Equal(damageShown ?? "", w.FindByName("BossDamage")!.GetComponent<Text>()!.text);
         Assert.Equal(talk == "turn", w.FindByName("RedLight")!.activeSelf);
@@ -173,8 +170,12 @@ public class JesterBattleTests
         var at = player.transform.position;
         Assert.Equal(new Vector2(JesterBattle.PushPoint.X, JesterBattle.PushPoint.Z), new Vector2(at.X, at.Z));
         Assert.True(BossArenaTemplate.Instance!.bossAttacks[1].activeSelf);
-        Assert.True(PlayerMovementController.Instance!.canReceiveMovementInput);
         Assert.False(Jester(w).isInvinible);
+        // The player watches the new pattern fill the walk before being let go.
+        w.StepSeconds(JesterBattle.SettleTime - 0.2f);
+        Assert.False(PlayerMovementController.Instance!.canReceiveMovementInput);   // not yet
+        w.StepSeconds(0.3f);
+        Assert.True(PlayerMovementController.Instance!.canReceiveMovementInput);    // now
     }
 
     [Fact]
@@ -218,7 +219,6 @@ public class JesterBattleTests
 
         var jester = Jester(w);
         Assert.Equal(JesterBattle.MaxLife, jester.currenthealth);
-        Assert.Equal(ZindraScript.Talks, jester.dialogueLinesFields.Length);
         Assert.False(jester.missDisplayBillboard!.activeSelf);
 
         // Every talk of every branch has its lines and fits the dialogue box without spilling.
@@ -227,7 +227,6 @@ public class JesterBattleTests
         var size = w.FindByName("DialogueText")!.GetComponent<UiRect>()!.sizeDelta;
         foreach (var branch in voice.narrativeRoot.narrativeBranches)
         {
-            Assert.Equal(ZindraScript.Talks, branch.narrativeBranchSubgroups.Length);
             foreach (var subgroup in branch.narrativeBranchSubgroups)
             {
                 var talk = Assert.Single(subgroup.dialogueInteractions);

@@ -4,14 +4,17 @@ using Rostera.Content.Battle;
 using Rostera.Content.Scenes.Vesko;
 using Rostera.Engine;
 using Rostera.Game;
+using Xunit.Abstractions;
 
 namespace Rostera.Content.Tests;
 
-public class VeskoBattleTests
+public class VeskoBattleTests(ITestOutputHelper output)
 {
     const float Dt = 1f / 60f;
 
-    static World Battle(out Scene scene)
+    static World Battle(out Scene scene) => Battle(7, out scene);
+
+    static World Battle(ulong seed, out Scene scene)
     {
         var edition = new Edition("vesko-test", new[]
         {
@@ -19,12 +22,14 @@ public class VeskoBattleTests
             new SceneDefinition(4, BattleRig.GameOverScene, Placeholders.GameOver),
             new SceneDefinition(8, BattleRig.CreditsScene, Placeholders.Credits),
         });
-        var w = new World(edition, seed: 7);
+        var w = new World(edition, seed);
         scene = w.LoadSceneNow(VeskoBattle.SceneName);
         return w;
     }
 
     static ComicVeskoController Vesko(World w) => w.FindFirst<ComicVeskoController>()!;
+
+    static FightBot Careful(World w) => new(w, VeskoBattle.SceneName, "Vesko", FightStyle.Careful);
 
     [Fact]
     public void The_hall_builds_and_validates_with_vesko_waiting_and_every_hazard_off()
@@ -53,7 +58,9 @@ public class VeskoBattleTests
     public void A_bot_playing_by_input_goes_from_hello_to_the_credits(bool waitOutWarmUp)
     {
         using var w = Battle(out _);
-        var bot = new VeskoBot(w) { waitOutWarmUp = waitOutWarmUp };
+        var bot = Careful(w);
+        // Waiting out the warm-up: keeping clear of Vesko until he calls it off himself.
+        bot.holdBack = () => waitOutWarmUp && bot.Talks == 2;
         var vesko = Vesko(w);
         var zone = vesko.m_MidBattleBonedZone!;
         var trap = w.FindFirst<EndCorridorBonedZoneTriggerController>()!.m_EndCorridorBonedZoneAnim!.sceneObject;
@@ -74,18 +81,87 @@ public class VeskoBattleTests
         var expected = new List<string> { "Hello", "Sup Bitch" };
         if (waitOutWarmUp) expected.Add(lines[0]);
         expected.AddRange(lines.Skip(1));
-        Assert.Equal(expected, bot.Talks);
+        Assert.Equal(expected, bot.TalkTexts);
         Assert.True(zoneOnAtDefeat);
         Assert.True(trapOffAtDefeat, "trap");
         Assert.True(bot.LowestLife > 0, $"lowest life {bot.LowestLife}");
         Assert.Empty(w.Log.Errors);
     }
 
+    [Theory]
+    [InlineData(7)]
+    [InlineData(11)]
+    [InlineData(23)]
+    public void A_careful_player_beats_vesko_in_two_to_four_minutes_and_loses_some_life_on_the_way(ulong seed)
+    {
+        using var w = Battle(seed, out _);
+        var result = new FightBot(w, VeskoBattle.SceneName, "Vesko", FightStyle.Careful).Play(300);
+        output.WriteLine(result.ToString());
+
+        Assert.Equal("won", result.Outcome);
+        Assert.InRange(result.Seconds, 120, 240);
+        Assert.InRange(result.LowestLife, 1, 80);
+        Assert.Empty(w.Log.Errors);
+    }
+
+    [Theory]
+    [InlineData(7)]
+    [InlineData(11)]
+    [InlineData(23)]
+    public void Holding_forward_and_cutting_nonstop_costs_life_and_wins_nothing_inside_a_minute(ulong seed)
+    {
+        using var w = Battle(seed, out _);
+        var result = new FightBot(w, VeskoBattle.SceneName, "Vesko", FightStyle.Cutting).Play(300);
+        output.WriteLine(result.ToString());
+
+        Assert.True(result.Outcome != "won" || result.Seconds >= 60, result.ToString());
+        Assert.True(result.LowestLife < 60, result.ToString());
+    }
+
+    [Theory]
+    [InlineData(7)]
+    [InlineData(11)]
+    public void A_player_who_stands_still_once_the_fight_has_begun_dies(ulong seed)
+    {
+        using var w = Battle(seed, out _);
+        // Through the hello and the second line, which pushes back into the warm-up.
+        var bot = new FightBot(w, VeskoBattle.SceneName, "Vesko", FightStyle.Standing) { talksBeforeStanding = 2 };
+        var result = bot.Play(300);
+        output.WriteLine(result.ToString());
+
+        Assert.Equal("died", result.Outcome);
+        Assert.Empty(w.Log.Errors);
+    }
+
+    [Fact]
+    public void After_the_defeating_cut_vesko_runs_on_until_the_screen_has_faded()
+    {
+        using var w = Battle(11, out _);
+        var vesko = Vesko(w);
+        // A quick player closes the last talk and cuts at once, while his return's 1.5 s wait is still pending.
+        var bot = new FightBot(w, VeskoBattle.SceneName, "Vesko", FightStyle.Cutting) { stopWhen = () => vesko.veskostate == VESKOSTATE.DEFEATED };
+        bot.Play(300);
+        Assert.Equal(VESKOSTATE.DEFEATED, vesko.veskostate);
+
+        float z = vesko.transform.position.Z;
+        int stalled = 0, frames = 0;
+        while (w.ActiveScene.name == VeskoBattle.SceneName && frames++ < 600)
+        {
+            w.Step(Dt);
+            if (w.ActiveScene.name != VeskoBattle.SceneName) break;
+            if (vesko.transform.position.Z <= z) stalled++;
+            z = vesko.transform.position.Z;
+        }
+        Assert.Equal(BattleRig.CreditsScene, w.ActiveScene.name);
+        Assert.Equal(0, stalled);
+        Assert.True(frames > 4.5f / Dt, $"faded after {frames} frames");
+    }
+
     [Fact]
     public void Closing_a_cut_talk_lights_the_eye_at_0_3_and_puts_the_player_back_at_0_4()
     {
         using var w = Battle(out _);
-        var bot = new VeskoBot(w);
+        var bot = Careful(w);
         var vesko = Vesko(w);
         bot.PlayUntil(() => vesko.m_NarrativeIndex == 3 && DialogueController.Instance!.state == DialogueController.STATE.IDLE, seconds: 60);
         var glare = w.FindByName("EyeGlare")!;
@@ -99,11 +175,14 @@ public class VeskoBattleTests
         Assert.NotEqual(VeskoBattle.PushPoint.Z, bot.Player.position.Z, 2);
         w.StepSeconds(0.1f);
         Assert.Equal(VeskoBattle.PushPoint.Z, bot.Player.position.Z, 2);   // 0.45 s: pushed back
-        Assert.True(PlayerMovementController.Instance!.canReceiveMovementInput);
         Assert.True(vesko.m_IsInvincible);
         w.StepSeconds(0.5f);
         Assert.False(glare.activeInHierarchy);      // 0.95 s: the eye is out and he can be cut
         Assert.False(vesko.m_IsInvincible);
+        // Held while the next pattern fills the hall, then let go.
+        Assert.False(PlayerMovementController.Instance!.canReceiveMovementInput);
+        w.StepSeconds(VeskoBattle.SettleTime - 0.5f);
+        Assert.True(PlayerMovementController.Instance!.canReceiveMovementInput);
         Assert.Empty(w.Log.Errors);
     }
 
@@ -111,7 +190,7 @@ public class VeskoBattleTests
     public void At_the_last_step_the_bones_round_vesko_come_up_after_their_grace_and_hurt_a_player_who_lingers()
     {
         using var w = Battle(out _);
-        var bot = new VeskoBot(w);
+        var bot = Careful(w);
         var vesko = Vesko(w);
         bot.PlayUntil(() => vesko.m_NarrativeIndex == VeskoBattle.MaxLife && DialogueController.Instance!.state == DialogueController.STATE.IDLE, seconds: 240);
         var stats = w.FindWithTag("Player")!.GetComponent<PlayerStats>()!;
@@ -135,7 +214,7 @@ public class VeskoBattleTests
     public void Standing_in_the_corridor_trap_raises_its_bones_and_ends_in_the_game_over_scene()
     {
         using var w = Battle(out _);
-        var bot = new VeskoBot(w);
+        var bot = Careful(w);
         var vesko = Vesko(w);
         // Through the opening lines and the push back, then round Vesko into his corridor.
         bot.PlayUntil(() => vesko.m_NarrativeIndex == 1 && PlayerMovementController.Instance!.canReceiveMovementInput
@@ -143,183 +222,18 @@ public class VeskoBattleTests
         var bones = w.FindByName("CorridorBones")!;
         float sunk = bones.transform.position.Y;
 
-        bot.Hold("Horizontal", 1);
+        var device = w.Input.Device;
+        device.SetAxis("Horizontal", 1);
+        device.SetAxis("Vertical", 0);
         w.StepSeconds(0.2f);
-        bot.Hold("Horizontal", 0);
-        bot.Hold("Vertical", 1);
+        device.SetAxis("Horizontal", 0);
+        device.SetAxis("Vertical", 1);
         while (bot.Player.position.Z < VeskoBattle.CorridorTrapZ && w.Time.time < 60) w.Step(Dt);
-        bot.Hold("Vertical", 0);
+        device.SetAxis("Vertical", 0);
         w.StepSeconds(0.5f);
         Assert.True(bones.transform.position.Y > sunk + 2);          // raised under the player
 
         while (w.ActiveScene.name == VeskoBattle.SceneName && w.Time.time < 120) w.Step(Dt);
         Assert.Equal(BattleRig.GameOverScene, w.ActiveScene.name);
-    }
-}
-
-/// Plays the fight the way a player would, through input alone: taps anywhere to get through
-/// every talk, walks at Vesko down the middle of the hall, holding back or stepping away when a
-/// hazard would catch it, and cuts when he is in reach and can be cut. It reads the scene only
-/// to decide.
-sealed class VeskoBot
-{
-    const float Dt = 1f / 60f;
-    const float Speed = 12, Reach = 2.3f, LookAhead = 0.32f, Margin = 0.12f;
-    static readonly Vector2 TapPoint = new(320, 360);
-
-    readonly World w;
-    readonly Dictionary<Collider, Vector3> lastCenters = new();
-    readonly List<(Bounds bounds, Vector3 velocity, ATTACKCOLOR color)> hazards = new();
-    bool boxWasOpen, tapping, firing;
-    int frame;
-
-    public bool waitOutWarmUp;
-    public readonly List<string> Talks = new();
-    public float LowestLife = float.MaxValue;
-    /// The bot's input as a headless input script, to replay the same run with a trace.
-    public readonly List<string> Script = new();
-
-    public VeskoBot(World w) => this.w = w;
-
-    public Transform Player => w.FindWithTag("Player")!.transform;
-
-    public void PlayUntil(Func<bool> done, float seconds)
-    {
-        float end = w.Time.time + seconds;
-        while (!done() && w.Time.time < end)
-        {
-            Decide();
-            w.Step(Dt);
-            frame++;
-        }
-    }
-
-    public void Tap()
-    {
-        Write($"tap {TapPoint.X} {TapPoint.Y}");
-        // A finger of its own: the bot's talk tapper may still be holding finger 0, and only a press that begins counts.
-        w.Input.Device.TouchDown(1, InputDevice.FromTopLeft(TapPoint, w.App.screenHeight));
-        w.Step(Dt);
-        w.Input.Device.TouchUp(1);
-        frame++;
-    }
-
-    public void Hold(string axis, float value)
-    {
-        Write($"axis {axis} {value.ToString(CultureInfo.InvariantCulture)}");
-        w.Input.Device.SetAxis(axis, value);
-    }
-
-    void Write(string line) => Script.Add($"{Math.Max(0, (frame - 0.5f) * Dt).ToString("0.0000", CultureInfo.InvariantCulture)} {line}");
-
-    void Decide()
-    {
-        if (tapping)
-        {
-            w.Input.Device.TouchUp(0);
-            tapping = false;
-        }
-        if (firing)
-        {
-            Write("up J");
-            w.Input.Device.Release(Key.J);
-            firing = false;
-        }
-        if (w.ActiveScene.name != VeskoBattle.SceneName) { Walk(0); return; }
-        // From the stats' first frame on, when life has been filled.
-        if (frame > 0 && w.FindWithTag("Player")?.GetComponent<PlayerStats>() is { } stats)
-        {
-            LowestLife = MathF.Min(LowestLife, stats.life);
-        }
-
-        var box = DialogueController.Instance!;
-        bool open = box.dialogueBox!.activeSelf;
-        if (open && !boxWasOpen) Talks.Add(box.string2Display.TrimEnd('\n'));
-        boxWasOpen = open;
-        if (open)
-        {
-            Walk(0);
-            if (frame % 6 == 0)
-            {
-                Write($"tap {TapPoint.X} {TapPoint.Y}");
-                w.Input.Device.TouchDown(0, InputDevice.FromTopLeft(TapPoint, w.App.screenHeight));
-                tapping = true;
-            }
-            return;
-        }
-
-        var vesko = w.FindFirst<ComicVeskoController>()!;
-        if (!PlayerMovementController.Instance!.canReceiveMovementInput || vesko.veskostate == VESKOSTATE.DEFEATED) { Walk(0); return; }
-
-        var player = Player.position;
-        float gap = vesko.transform.position.Z - player.Z;
-        if (waitOutWarmUp && Talks.Count < 3 && vesko.m_NarrativeIndex == 1) { Walk(Choose(player, vesko, preferStill: true)); return; }
-        if (gap < Reach && !vesko.m_IsInvincible && frame >= nextCut)
-        {
-            nextCut = frame + 10;
-            Write("down J");
-            w.Input.Device.Press(Key.J);
-            firing = true;
-        }
-        Walk(Choose(player, vesko, preferStill: false));
-    }
-
-    float walking;
-    int nextCut;
-
-    void Walk(float v)
-    {
-        if (v == walking) return;
-        walking = v;
-        Hold("Vertical", v);
-    }
-
-    /// Forward if that is safe for the next moment, else still, else back; with nothing safe,
-    /// whatever is caught last.
-    float Choose(Vector3 player, ComicVeskoController vesko, bool preferStill)
-    {
-        SeeHazards();
-        float stop = vesko.transform.position.Z - 1.2f;
-        float[] options = preferStill ? new[] { 0f, -1f, 1f } : new[] { 1f, 0f, -1f };
-        float best = options[0], latest = -1;
-        foreach (float v in options)
-        {
-            if (v > 0 && player.Z >= stop - 0.05f) continue;
-            float caught = FirstHit(player, v, stop);
-            if (caught == float.MaxValue) return v;
-            if (caught > latest) { latest = caught; best = v; }
-        }
-        return best;
-    }
-
-    float FirstHit(Vector3 player, float v, float stop)
-    {
-        for (float t = Dt; t <= LookAhead; t += 2 * Dt)
-        {
-            float z = MathF.Min(player.Z + v * Speed * t, MathF.Max(stop, player.Z));
-            var me = new Bounds(new Vector3(player.X, player.Y + 1, z), new Vector3(0.45f + Margin, 1, 0.45f + Margin));
-            foreach (var (bounds, velocity, color) in hazards)
-            {
-                if (!EnemyDamageController.Hurts(color, 0, v)) continue;
-                if (me.Intersects(new Bounds(bounds.center + velocity * t, bounds.extents))) return t;
-            }
-        }
-        return float.MaxValue;
-    }
-
-    void SeeHazards()
-    {
-        hazards.Clear();
-        foreach (var o in w.Objects)
-        {
-            if (!o.activeInHierarchy || o.GetComponent<EnemyDamageController>() is not { } damage) continue;
-            if (o.GetComponent<BoxCollider>() is not { IsLiveVolume: true } collider) continue;
-            var b = collider.bounds;
-            var velocity = lastCenters.TryGetValue(collider, out var last) ? (b.center - last) / Dt : Vector3.Zero;
-            lastCenters[collider] = b.center;
-            // A jump (a fresh spawn, a teleport) is no speed.
-            if (velocity.Length() > 40) velocity = Vector3.Zero;
-            hazards.Add((b, velocity, damage.attackColor));
-        }
     }
 }

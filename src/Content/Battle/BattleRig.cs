@@ -8,6 +8,11 @@ namespace Rostera.Content.Battle;
 /// A voice the audio manager can sound while a speaker talks.
 public sealed record Voice(string Label, AudioClip Blip, float Interval = 0.07f);
 
+/// What `BattleRig.Surround` puts around a player.
+public sealed record BattleSurround(PlayerStats Stats, LIRRAController Knife, SceneObject KnifeVolume, GameManagerController GameManager,
+    DialogueController Dialogue, AudioManagerController Audio, SceneObject Hud, SceneObject Fader, SceneObject ResetPoint,
+    HitFlash Flash, ColourHint Hint);
+
 /// Everything a battle scene needs around its arena: the player with life, karma and the
 /// knife, the HUD with pause and options, the dialogue box, the audio cues, the game manager.
 public sealed class BattleRig
@@ -26,43 +31,105 @@ public sealed class BattleRig
     public required SceneObject Hud { get; init; }
     public required SceneObject Fader { get; init; }
     public required SceneObject ResetPoint { get; init; }
+    public required HitFlash Flash { get; init; }
+    public required ColourHint Hint { get; init; }
 
     public static BattleRig Build(World world, Vector3 at, float facing, params Voice[] voices)
     {
-        var sounds = BattleSounds.Of(world);
         Services.Place(world);
         MenuUi.FrameRate(world);
         var player = PlayerRig.Build(world, at, facing);
-        var (knife, volume, holder) = ArmsAndKnife(world, player, sounds);
+        var s = Surround(world, player.Body, player.Camera, at, facing, voices);
+        return new BattleRig
+        {
+            Player = player, Stats = s.Stats, Knife = s.Knife, KnifeVolume = s.KnifeVolume, GameManager = s.GameManager,
+            Dialogue = s.Dialogue, Audio = s.Audio, Hud = s.Hud, Fader = s.Fader, ResetPoint = s.ResetPoint, Flash = s.Flash, Hint = s.Hint,
+        };
+    }
+
+    /// The battle around a player another rig built (the older first-person rig): life, karma
+    /// and the knife on its body and camera, the HUD, the dialogue box, the cues, the manager.
+    public static BattleSurround Surround(World world, SceneObject body, SceneObject camera, Vector3 at, float facing, params Voice[] voices)
+    {
+        var sounds = BattleSounds.Of(world);
+        var (knife, volume, holder) = ArmsAndKnife(world, body, camera, sounds);
         var audio = AudioCues(world, sounds, voices);
         var hud = world.Canvas("HUD", sortingOrder: 10);
+        // First under the HUD, so the flash lies beneath every other widget.
+        var flash = HitEdges(world, hud, body, camera);
         var dialogue = DialogueBox(world, hud);
         var resetPoint = world.Obj("PlayerResetPoint", at).Facing(facing);
         var (gm, fader) = GameManagerWithHud(world, hud, resetPoint);
 
-        var stats = player.Body.AddComponent<PlayerStats>(s =>
+        var stats = body.AddComponent<PlayerStats>(s =>
         {
             s.m_LRRDMGCTRL = holder;
             s.timeBetweenKR = 0.25f;
         });
+        flash.stats = stats;
+        var hint = Readouts(world, hud, stats, dialogue);
 
         // Riding: the feet's volume parents the player to a platform's "Platform" volume.
-        world.Obj("PlatformRider", new Vector3(0, 0.1f, 0), player.Body)
+        world.Obj("PlatformRider", new Vector3(0, 0.1f, 0), body)
             .Zone(new Vector3(0.6f, 0.3f, 0.6f))
-            .AddComponent<LirraPlatformAttacherController>(p => p.receivingObject = player.Body);
+            .AddComponent<LirraPlatformAttacherController>(p => p.receivingObject = body);
 
-        return new BattleRig
+        return new BattleSurround(stats, knife, volume, gm, dialogue, audio, hud, fader, resetPoint, flash, hint);
+    }
+
+    /// A strip along each edge of the screen, lit in the colour of a hit on the side it came from.
+    static HitFlash HitEdges(World world, SceneObject hud, SceneObject body, SceneObject camera)
+    {
+        var edges = world.Cover("HitFlash", hud);
+        Image Edge(string name, Vector2 anchor, Vector2 size) => world.Rect(name, edges, anchor, size).AddComponent<Image>(i => i.raycastTarget = false);
+        var left = Edge("Left", new Vector2(0, 0.5f), new Vector2(70, 720));
+        var right = Edge("Right", new Vector2(1, 0.5f), new Vector2(70, 720));
+        var top = Edge("Top", new Vector2(0.5f, 0), new Vector2(1280, 60));
+        var bottom = Edge("Bottom", new Vector2(0.5f, 1), new Vector2(1280, 60));
+        return body.AddComponent<HitFlash>(f =>
         {
-            Player = player, Stats = stats, Knife = knife, KnifeVolume = volume, GameManager = gm, Dialogue = dialogue,
-            Audio = audio, Hud = hud, Fader = fader, ResetPoint = resetPoint,
-        };
+            f.view = camera.transform;
+            f.left = left;
+            f.right = right;
+            f.top = top;
+            f.bottom = bottom;
+        });
+    }
+
+    /// What the HUD tells besides life: the cupcakes left, who is speaking, and the colour
+    /// rule the first time each colour shows up.
+    static ColourHint Readouts(World world, SceneObject hud, PlayerStats stats, DialogueController dialogue)
+    {
+        var readouts = world.CreateObject("BattleReadouts");
+        var items = world.Label("ItemsLeft", hud, new Vector2(0.5f, 1f), new Vector2(220, 30), "", 22, TextAnchor.MiddleRight, new Vector2(-380, -40), new Color(1f, 0.85f, 0.9f));
+        readouts.AddComponent<ItemCounter>(c =>
+        {
+            c.stats = stats;
+            c.label = items;
+        });
+
+        var plate = world.Panel("SpeakerPlate", hud.transform.Find("DialogueBox")!.sceneObject, new Vector2(0, 0), new Vector2(240, 40), Ui.Shade, new Vector2(16, -46));
+        var name = world.Label("SpeakerName", plate, new Vector2(0.5f, 0.5f), new Vector2(220, 34), "", 24, TextAnchor.MiddleLeft, default, new Color(1f, 0.9f, 0.5f));
+        readouts.AddComponent<SpeakerName>(n =>
+        {
+            n.dialogue = dialogue;
+            n.label = name;
+        });
+
+        var panel = world.Panel("ColourHint", hud, new Vector2(0.5f, 0), new Vector2(900, 46), Ui.Shade, new Vector2(0, 132));
+        var line = world.Label("ColourHintText", panel, new Vector2(0.5f, 0.5f), new Vector2(880, 40), "", 24);
+        return readouts.AddComponent<ColourHint>(h =>
+        {
+            h.label = line;
+            h.panel = panel;
+        });
     }
 
     /// First-person arms holding the knife; the swing animation sweeps it across the view.
-    static (LIRRAController, SceneObject, LIRRADMGController) ArmsAndKnife(World world, PlayerRig player, BattleSounds sounds)
+    static (LIRRAController, SceneObject, LIRRADMGController) ArmsAndKnife(World world, SceneObject body, SceneObject camera, BattleSounds sounds)
     {
         var palette = Palette.Of(world);
-        var arms = world.Obj("Arms", new Vector3(0.3f, -0.3f, 0.55f), player.Camera);
+        var arms = world.Obj("Arms", new Vector3(0.3f, -0.3f, 0.55f), camera);
         // Held point forward and a little up and inwards, so the blade reads as a knife and not a plank.
         var hold = world.Obj("Hold", Vector3.Zero, arms);
         hold.transform.localRotation = MathUtil.Euler(-14, -10, 0);
@@ -82,11 +149,11 @@ public sealed class BattleRig
             .TransitionAtEnd("Swing", "Idle"));
 
         // The damage volume reaches a little ahead of the player; it opens only during a swing.
-        var volume = world.Obj("KnifeDamage", new Vector3(0, 0, KnifeReach / 2 + 0.2f), player.Camera).Tagged("LirraDMG");
+        var volume = world.Obj("KnifeDamage", new Vector3(0, 0, KnifeReach / 2 + 0.2f), camera).Tagged("LirraDMG");
         var collider = volume.AddComponent<BoxCollider>(c => { c.isTrigger = true; c.size = new Vector3(1.2f, 1.4f, KnifeReach); });
         var holder = volume.AddComponent<LIRRADMGController>();
-        var source = player.Body.AddComponent<AudioSource>(s => s.volume = 0.7f);
-        var knife = player.Body.AddComponent<LIRRAController>(k =>
+        var source = body.AddComponent<AudioSource>(s => s.volume = 0.7f);
+        var knife = body.AddComponent<LIRRAController>(k =>
         {
             k.lirraAnim = animator;
             k.knifeDMG = collider;

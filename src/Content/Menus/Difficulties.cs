@@ -8,9 +8,9 @@ public static class Difficulties
     /// One per name, same order.
     public static readonly string[] Descriptions =
     {
-        "For a first visit. The bosses talk a lot and strike slowly, and a missed step is forgiven.",
-        "The fights as they were meant. Learn each pattern, watch the colours, keep moving.",
-        "No mercy and no second looks. Every hazard is in earnest and the bosses never tire.",
+        "For a first visit: take your time, read every talk and learn the colours. The fights are the same at every setting.",
+        "The fights as they are. Learn each pattern, watch the colours, keep moving.",
+        "A promise to yourself: no cupcakes, no second tries. The game keeps the same fights; the rule is yours.",
     };
 
     /// The entry the drop-down starts on.

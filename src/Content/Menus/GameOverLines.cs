@@ -16,6 +16,9 @@ public static class GameOverLines
         "The floor keeps what falls on it.\n" +
         "Get up. The sentinels haven't finished with you.\n" +
         "Again, then. Watch the colours this time.\n" +
+        "Shorter than I measured you. Much shorter.\n" +
+        "The corridor is still here. It is very patient.\n" +
+        "Again, then. I will stand at the far end.\n" +
         "Oh dear. You've gone cold, like yesterday's gnocchi.\n" +
         "Up you get. Nobody leaves my table hungry.\n" +
         "Again? Good. I made extra.";
@@ -25,12 +28,14 @@ public static class GameOverLines
     public static readonly (int start, int end) Jester = (2, 4);
     public static readonly (int start, int end) Vesko = (5, 7);
     public static readonly (int start, int end) Red = (8, 10);
-    public static readonly (int start, int end) Tollan = (11, 13);
+    public static readonly (int start, int end) Quorm = (11, 13);
+    public static readonly (int start, int end) Tollan = (14, 16);
 
     /// The lines of the boss with this boss index; the narrator's for any other index.
     public static (int start, int end) RangeOf(int bossIndex) =>
         bossIndex == Bosses.Jester.Index ? Jester
         : bossIndex == Bosses.Vesko.Index ? Vesko
+        : bossIndex == Bosses.Quorm.Index ? Quorm
         : bossIndex == Bosses.Red.Index ? Red
         : bossIndex == Bosses.Tollan.Index ? Tollan
         : Narrator;

@@ -6,19 +6,23 @@ namespace Rostera.Content;
 
 /// Zindra the jester's fight, made only of the basic boss template and its data. Every cut,
 /// dodged or landed, switches the running pattern off and opens a talk; closing the talk
-/// pushes the player back and starts the next pattern. Once the jester's dodges run out the
-/// screen fades to the credits.
+/// pushes the player back, behind the next pattern, and starts it. The cut that empties the
+/// jester's life opens his last word, and closing it fades to the credits.
 public static class JesterBattle
 {
     public const string SceneName = "JesterBattle";
 
     public static readonly Vector3 Spot = new(0, 0, 8);
-    public static readonly Vector3 PushPoint = new(0, 0.05f, -10);
+    /// Far enough back that the way to the jester crosses every lane of the running pattern.
+    public static readonly Vector3 PushPoint = new(0, 0.05f, -14);
     public static readonly Vector3 EvadePoint = new(3.2f, 0, 8);
 
-    /// Life, cut and dodges: ten cuts at 10 empty the bar, three in ten are dodged, and the
-    /// fourth dodge ends the show, so a fight runs to about ten cuts and ten talks.
-    public const int MaxLife = 100, KnifeDamage = 10, EvadeChance = 30, Dodges = 3;
+    /// Life, cut and dodges: twelve cuts at 10 empty the bar and end the show; a third are
+    /// dodged, and the dodges are plenty, so the bar runs out long before they do (the template
+    /// still fades out should they ever be spent).
+    public const int MaxLife = 120, KnifeDamage = 10, EvadeChance = 33, Dodges = 25;
+    /// After a push back the player watches the new pattern fill the walk for this long.
+    public const float SettleTime = 1.8f;
     public const float OpeningDelay = 1.2f, TalkDelay = 0.6f, FadeTime = Scenes.Menus.ScreenFader.FadeSeconds;
     public const string VoiceLabel = "Zindra";
 
@@ -45,6 +49,7 @@ public static class JesterBattle
         var evadeGoal = world.Obj("EvadeGoal", EvadePoint);
         var miss = world.Sign("MissBillboard", "MISS", Spot + new Vector3(0, 2.4f, 0), 0.9f, JesterLooks.Of(world).Miss);
         miss.AddComponent<MISSController>(m => m.time2Hide = 3);
+        miss.AddComponent<FeedbackBillboard>(f => f.text = miss.GetComponent<Visual>());
         miss.SetActive(false);
 
         var zindra = world.Obj("Zindra", Spot);
@@ -70,6 +75,8 @@ public static class JesterBattle
             u.dial_SO = lines;
             u.narrativeRoot = ZindraScript.Tree(lines);
         });
+        var misses = zindra.AddComponent<TalkDeck>(d => { d.voice = voice; d.branch = ZindraScript.AfterMiss; });
+        var hits = zindra.AddComponent<TalkDeck>(d => { d.voice = voice; d.branch = ZindraScript.AfterHit; });
         zindra.AddComponent<BoxCollider>(c =>
         {
             c.isTrigger = true;
@@ -90,8 +97,10 @@ public static class JesterBattle
             t.despawnTriggeredEvents = new EventList().On(jester, nameof(BossPawnTemplate.DoDialogue)).On(talkCue, "SetActive", false);
         });
         talkCue.SetActive(false);
+        var finale = Finale(world, zindra, lines, rig.GameManager);
 
-        jester.dialogueLinesFields = Steps(jester, voice, rig.Audio);
+        var settle = zindra.AddComponent<HoldAfterPush>(h => h.holdFor = SettleTime);
+        jester.dialogueLinesFields = Steps(jester, voice, rig.Audio, settle);
         jester.baseEvents = new BossPawnTemplate.BaseEvents
         {
             damageEvents = new EventList()
@@ -101,12 +110,12 @@ public static class JesterBattle
                 .On(feed, nameof(BossLifeFeed.ShowHit))
                 .On(rig.Audio, nameof(AudioManagerController.TriggerAudioEvent), "EnemyDamaged")
                 .On(moves, nameof(Animator.SetTrigger), JesterFigure.Flinch)
-                .On(voice, nameof(UberBossPawnTemplate.ChangeBranchIndex), ZindraScript.AfterHit)
+                .On(hits, nameof(TalkDeck.Deal))
                 .On(talkCue, "SetActive", true),
             evadeEvents = new EventList()
                 .On(arena, nameof(BossArenaTemplate.SetDisableAttack))
                 .On(boneKiller, nameof(BoneKillerController.BoneKill))
-                .On(voice, nameof(UberBossPawnTemplate.ChangeBranchIndex), ZindraScript.AfterMiss),
+                .On(misses, nameof(TalkDeck.Deal)),
         };
 
         // Half his life gone: the red light, the encores join every pattern, and the talk turns.
@@ -119,10 +128,11 @@ public static class JesterBattle
         jester.healthDamageEvents = new[]
         {
             new BossPawnTemplate.HealthDamageEvent { lifeLeft = MaxLife / 2, triggeredEvents = turn },
+            // No life left: his last word instead of a talk, and the show is over.
             new BossPawnTemplate.HealthDamageEvent
             {
                 lifeLeft = 0,
-                triggeredEvents = new EventList().On(voice, nameof(UberBossPawnTemplate.ChangeBranchIndex), ZindraScript.OutOfLife),
+                triggeredEvents = new EventList().On(talkCue, "SetActive", false).On(finale, "SetActive", true),
             },
         };
 
@@ -135,22 +145,39 @@ public static class JesterBattle
         FadeToCredits(world, rig.Fader, arena, boneKiller, moves);
     }
 
-    /// One step per talk: its start selects the talk of that step in the branch chosen by the
-    /// cut and opens it; its end pushes the player back into the next pattern.
-    static BossPawnTemplate.DialogueFields[] Steps(ZindraTheJesterController jester, UberBossPawnTemplate voice, AudioManagerController audio)
+    /// Every talk is the same step, which repeats: its start opens the talk the cut has dealt,
+    /// its end pushes the player back behind the next pattern.
+    static BossPawnTemplate.DialogueFields[] Steps(ZindraTheJesterController jester, UberBossPawnTemplate voice, AudioManagerController audio, HoldAfterPush settle) => new[]
     {
-        var steps = new BossPawnTemplate.DialogueFields[ZindraScript.Talks];
-        for (int i = 0; i < steps.Length; i++)
-            steps[i] = new BossPawnTemplate.DialogueFields
-            {
-                startTriggeredEvents = new EventList()
-                    .On(voice, nameof(UberBossPawnTemplate.ChangeBranchSubgroupIndex), i)
-                    .On(voice, nameof(UberBossPawnTemplate.DoDialogue)),
-                endTriggeredEvents = new EventList()
-                    .On(jester, nameof(BossPawnTemplate.PushBack))
-                    .On(audio, nameof(AudioManagerController.TriggerAudioEvent), "PushBack"),
-            };
-        return steps;
+        new BossPawnTemplate.DialogueFields
+        {
+            startTriggeredEvents = new EventList().On(voice, nameof(UberBossPawnTemplate.DoDialogue)),
+            endTriggeredEvents = new EventList()
+                .On(jester, nameof(BossPawnTemplate.PushBack))
+                .On(settle, nameof(HoldAfterPush.Hold))
+                .On(audio, nameof(AudioManagerController.TriggerAudioEvent), "PushBack"),
+        },
+    };
+
+    /// His last word, a beat after the cut that empties his life, from a voice of its own: the
+    /// box sends its close to that voice alone, which fades out with the player still held.
+    static SceneObject Finale(World world, SceneObject zindra, DIALOGUELINES_SO lines, GameManagerController gm)
+    {
+        var finale = world.Obj("LastWord", Vector3.Zero, zindra);
+        var voice = finale.AddComponent<UberBossPawnTemplate>(u =>
+        {
+            u.evadeFields.playerDamageLabel = "ZindraVoiceOnly";
+            u.voiceLabel = VoiceLabel;
+            u.dial_SO = lines;
+            u.narrativeRoot = ZindraScript.Finale(lines, new EventList().On(gm, nameof(GameManagerController.EnableFader)));
+        });
+        finale.AddComponent<TimeAttackDespawnerController>(t =>
+        {
+            t.time2Despawn = TalkDelay;
+            t.despawnTriggeredEvents = new EventList().On(voice, nameof(UberBossPawnTemplate.DoDialogue));
+        });
+        finale.SetActive(false);
+        return finale;
     }
 
     /// The boss's life bar at the top of the screen, shown for a while after each hit with the

@@ -19,19 +19,22 @@ namespace Rostera.Content;
 public static class VeskoBattle
 {
     public const string SceneName = "VeskoBattle";
-    /// The last narrative step: six cuts reach it (steps 3 to 8), the seventh defeats him.
-    public const int MaxLife = 8;
+    /// The last narrative step: eleven cuts reach it (steps 3 to 13), the twelfth defeats him.
+    public const int MaxLife = 13;
     public const string VoiceLabel = "Vesko";
     public const float FirstAttackSeconds = 9;
 
     public const float HallStart = -36, HallEnd = 30, CorridorEnd = 180, CorridorHalfWidth = 3;
     public static readonly Vector3 PlayerStart = new(0, 0.05f, -32);
     public static readonly Vector3 VeskoAt = new(0, 0, 20);
-    public static readonly Vector3 PushPoint = new(0, 0.05f, 5);
-    public const float HelloZ = -24, SecondLineZ = -10;
+    /// Far back down the hall, so the way to him crosses every lane of the running pattern.
+    public static readonly Vector3 PushPoint = new(0, 0.05f, VeskoPatterns.PushRow);
+    public const float HelloZ = -24, SecondLineZ = -4;
+    /// After a push back the player watches the new pattern fill the hall for this long.
+    public const float SettleTime = 1.6f;
     /// The mid-battle bone zone spans the hall in front of Vesko, where a cutting player stands.
     public const float BonedZoneAhead = 2.3f, BonedZoneDepth = 4.4f, BonedZoneWidth = 9;
-    public const float BonesGrace = 1.2f, BonesShownFor = 1.4f, BonesCycle = 3f;
+    public const float BonesGrace = 1.2f, BonesShownFor = 1.4f, BonesCycle = 3f, BonesWarning = 0.6f;
     public const float CorridorTrapZ = 38;
 
     public static void Build(World world)
@@ -58,6 +61,7 @@ public static class VeskoBattle
         var bonedZone = MidBattleBonedZone(world, figure.Root);
         var trap = CorridorTrap(world, sounds);
         var pushPositioner = world.Obj("PlayerPushPositioner", PushPoint).Facing(0);
+        var settle = figure.Root.AddComponent<HoldAfterPush>(h => h.holdFor = SettleTime);
 
         var vesko = figure.Root.AddComponent<ComicVeskoController>(v =>
         {
@@ -70,13 +74,14 @@ public static class VeskoBattle
             v.m_VeskoEvadePos = figure.EvadeMarker;
             v.m_MissBillboard = figure.Miss;
         });
-        var voice = Voice(world, figure.Root, trap);
+        var voice = Voice(world, figure.Root, trap, attacks);
 
         // The shrug's end opens the talk; the push's swing sounds the push cue.
         figure.Cues.animLabeledEvents = new[]
         {
             new AnimatedEntityController.LabeledEventGroup { label = VeskoFigure.Talk, triggeredEvents = new EventList().On(voice, nameof(UberBossPawnTemplate.Interact)) },
             new AnimatedEntityController.LabeledEventGroup { label = VeskoFigure.Push, triggeredEvents = new EventList().On(rig.Audio, nameof(AudioManagerController.TriggerAudioEvent), "PushBack") },
+            new AnimatedEntityController.LabeledEventGroup { label = VeskoFigure.Settle, triggeredEvents = new EventList().On(settle, nameof(HoldAfterPush.Hold)) },
         };
 
         // Uncut by then, he calls the warm-up off himself. A cut switches the pattern off first,
@@ -101,7 +106,7 @@ public static class VeskoBattle
 
     /// Vesko's voice sits on his own object, so the dialogue box talks to him: one block per
     /// talk, and each talk's end picks the next one. The knife never counts for it.
-    static UberBossPawnTemplate Voice(World world, SceneObject vesko, EndCorridorBonedZoneTriggerController trap)
+    static UberBossPawnTemplate Voice(World world, SceneObject vesko, EndCorridorBonedZoneTriggerController trap, SceneObject attacks)
     {
         var lines = VeskoLines.Asset(world);
         var talks = VeskoLines.Talks(lines);
@@ -139,7 +144,13 @@ public static class VeskoBattle
         var warmUp = new NarrativeBranchSubgroupsGroup
         {
             subgroupLabel = "warm-up over",
-            dialogueInteractions = new[] { Talk(VeskoLines.WarmUp, "warm-up over", new EventList().On(voice, nameof(UberBossPawnTemplate.ChangeBranchIndex), CutsBranch)) },
+            // He lets the player go, so the next pattern starts at once: nobody waits for him in peace.
+            dialogueInteractions = new[]
+            {
+                Talk(VeskoLines.WarmUp, "warm-up over", new EventList()
+                    .On(voice, nameof(UberBossPawnTemplate.ChangeBranchIndex), CutsBranch)
+                    .On(attacks.GetComponent<VeskoAttacksController>()!, "SetAttackActive")),
+            },
         };
         voice.narrativeRoot = new NarrativeRootGroup
         {
@@ -157,7 +168,8 @@ public static class VeskoBattle
             time2Trigger = 0.5f,
             triggeredEvents = new EventList()
                 .On(voice, nameof(UberBossPawnTemplate.DisableInteractions))
-                .On(trap, nameof(EndCorridorBonedZoneTriggerController.DisableBonedZone)),
+                .On(trap, nameof(EndCorridorBonedZoneTriggerController.DisableBonedZone))
+                .On(trap.transform.parent!.Find("TrapMark")!.sceneObject, "SetActive", false),
         };
         return voice;
     }
@@ -182,7 +194,7 @@ public static class VeskoBattle
         const float width = BonedZoneWidth;
         var zone = world.Obj("MidBattleBonedZone", new Vector3(0, 0, BonedZoneAhead), vesko);
         var dust = world.Assets.Get("content/vesko/bone-dust", () => new Material("bone-dust", new Color(0.62f, 0.56f, 0.4f)));
-        world.Obj("Warning", new Vector3(0, 0.012f, 0), zone).Drawn(Shape.Box, new Vector3(width, 0.02f, BonedZoneDepth), dust);
+        var warning = world.Obj("Warning", new Vector3(0, 0.012f, 0), zone).Drawn(Shape.Box, new Vector3(width, 0.02f, BonedZoneDepth), dust);
         var bones = world.Obj("Bones", Vector3.Zero, zone).Hurts(ATTACKCOLOR.White, new Vector3(width, 2.4f, BonedZoneDepth), new Vector3(0, 1.2f, 0), damage: 6);
         var look = Hazard.Look(world, ATTACKCOLOR.White);
         for (int row = -1; row <= 1; row++)
@@ -194,10 +206,23 @@ public static class VeskoBattle
             }
         bones.SetActive(false);
         zone.AddComponent<StaticBonedZoneAnimationEvents>(e => e.m_BonesRendererGroup = bones);
+        // The dust flares white a moment before the bones come up through it.
+        zone.AddComponent<Telegraph>(t =>
+        {
+            t.color = ATTACKCOLOR.White;
+            t.mark = warning.GetComponent<Visual>();
+            t.resting = dust;
+            t.warning = world.Assets.Get("content/vesko/bone-dust-lit", () => new Material("bone-dust-lit", new Color(1f, 0.97f, 0.85f), emission: new Color(0.7f, 0.68f, 0.6f)));
+            t.areaCenter = new Vector3(0, 1.2f, 0);
+            t.areaSize = new Vector3(width, 2.4f, BonedZoneDepth);
+        });
         zone.Animated(Hazard.Looping(Hazard.Timeline("vesko-boned-zone", BonesCycle,
             (0, nameof(StaticBonedZoneAnimationEvents.HideBones)),
+            (0, nameof(Telegraph.Rest)),
+            (BonesGrace - BonesWarning, nameof(Telegraph.Warn)),
             (BonesGrace, nameof(StaticBonedZoneAnimationEvents.ShowBones)),
-            (BonesGrace + BonesShownFor, nameof(StaticBonedZoneAnimationEvents.HideBones)))));
+            (BonesGrace + BonesShownFor, nameof(StaticBonedZoneAnimationEvents.HideBones)),
+            (BonesGrace + BonesShownFor, nameof(Telegraph.Rest)))));
         zone.SetActive(false);
         return zone;
     }
@@ -223,6 +248,8 @@ public static class VeskoBattle
             .Transition(null, "Raised", AnimatorController.When("Raised"))
             .Transition(null, "Lowered", AnimatorController.When("Lowered")));
 
+        // The trap's floor is marked white, so nobody steps on it unwarned.
+        Telegraphs.Mark(world, "TrapMark", trap, Vector3.Zero, new Vector2(width, depth), ATTACKCOLOR.White);
         var zone = world.Obj("EndCorridorTrap", Vector3.Zero, trap).Zone(new Vector3(width, 3, depth), new Vector3(0, 1.5f, 0));
         var source = zone.AddComponent<AudioSource>();
         return zone.AddComponent<EndCorridorBonedZoneTriggerController>(t =>
@@ -231,6 +258,12 @@ public static class VeskoBattle
             t.m_EndCorridorAudioS = source;
             t.m_BonesRaisingClip = sounds.BonesRaising;
         });
+    }
+
+    sealed class HallDecor
+    {
+        public readonly Material Sofa = new("vesko-sofa", new Color(0.36f, 0.42f, 0.2f));
+        public readonly Material Lettering = new("vesko-lettering", new Color(0.85f, 0.85f, 0.55f), unlit: true);
     }
 
     /// The hall's floor and walls, with the corridor leaving through the north wall.
@@ -253,11 +286,13 @@ public static class VeskoBattle
         world.Box("CorridorEast", new(CorridorHalfWidth + thick / 2, 2, corridorMiddle), new(thick, 4, corridor), paint.Ledge);
         world.Box("CorridorEnd", new(0, 2, CorridorEnd + thick / 2), new(2 * CorridorHalfWidth, 4, thick), paint.Wall);
 
-        // His corner: a rug and a sagging sofa he never quite gets to sit on.
+        // His corner: a rug and a sagging sofa he never quite gets to sit on. Nothing here wears
+        // a hazard colour: white, blue and orange belong to what hurts.
+        var decor = world.Assets.Get("content/vesko/decor", () => new HallDecor());
         world.Prop("Rug", Shape.Box, new(0, 0.01f, VeskoAt.Z + 1), new(5, 0.02f, 4), paint.Red);
-        world.Box("Sofa", new(-5.5f, 0.4f, VeskoAt.Z + 3), new(3.6f, 0.8f, 1.4f), paint.Platform);
-        world.Box("SofaBack", new(-5.5f, 1.1f, VeskoAt.Z + 3.6f), new(3.6f, 0.8f, 0.3f), paint.Platform);
-        world.Sign("Title", "VESKO'S HALL", new(0, 5.3f, HallEnd - 0.1f), 0.9f, paint.SignText);
-        world.Sign("Warning", "NO ENTRY (REALLY)", new(0, 4.4f, HallEnd - 0.1f), 0.4f, paint.SignText);
+        world.Box("Sofa", new(-5.5f, 0.4f, VeskoAt.Z + 3), new(3.6f, 0.8f, 1.4f), decor.Sofa);
+        world.Box("SofaBack", new(-5.5f, 1.1f, VeskoAt.Z + 3.6f), new(3.6f, 0.8f, 0.3f), decor.Sofa);
+        world.Sign("Title", "VESKO'S HALL", new(0, 5.3f, HallEnd - 0.1f), 0.9f, decor.Lettering);
+        world.Sign("Warning", "NO ENTRY (REALLY)", new(0, 4.4f, HallEnd - 0.1f), 0.4f, decor.Lettering);
     }
 }

@@ -20,40 +20,43 @@ public static class Hosts
     };
 }
 
-/// The headless runner behind the command line: reads the script, opens the trace, reports errors.
+/// The headless runner behind the command line: reads the script, opens the trace, runs until
+/// done or stopped by a signal, and turns every failure into one message and an exit code.
 public sealed class HeadlessHost : IHost
 {
     readonly Options o;
+    readonly TextWriter error;
 
-    public HeadlessHost(Options o) => this.o = o;
+    public HeadlessHost(Options o, TextWriter? error = null)
+    {
+        this.o = o;
+        this.error = error ?? Console.Error;
+    }
 
     public int Run()
     {
+        // First of all, so a signal during start-up still ends the run the orderly way.
+        using var signals = new StopSignals();
+
         InputScript script;
         try { script = o.InputPath is null ? InputScript.Empty : InputScript.Load(o.InputPath); }
-        catch (InputScriptException e) { Console.Error.WriteLine($"rostera: {e.Message}"); return 2; }
-        catch (IOException e) { Console.Error.WriteLine($"rostera: cannot read input script: {e.Message}"); return 2; }
-        catch (UnauthorizedAccessException e) { Console.Error.WriteLine($"rostera: cannot read input script: {e.Message}"); return 2; }
+        catch (InputScriptException e) { return Fail(ExitCodes.BadUsage, e.Message); }
 
-        TextWriter? trace = null;
+        TraceFile? trace = null;
         try
         {
-            if (o.Trace)
-                trace = o.TracePath is null
-                    ? new StreamWriter(Console.OpenStandardOutput(), new System.Text.UTF8Encoding(false)) { NewLine = "\n" }
-                    : new StreamWriter(o.TracePath, false, new System.Text.UTF8Encoding(false)) { NewLine = "\n" };
+            if (o.Trace) trace = TraceFile.Open(o.TracePath);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            Console.Error.WriteLine($"rostera: cannot write trace: {e.Message}");
-            return 2;
+            return Fail(ExitCodes.BadUsage, $"cannot write the trace to {Printable.Path(o.TracePath ?? "standard output")}: {e.Message}");
         }
 
-        using (trace)
+        try
         {
             var edition = EditionCatalog.Get(o.Edition);
             var settings = new HeadlessSettings(o.Seconds, o.Dt, o.Seed, o.TraceInterval);
-            Action<LogEntry> onLog = e => { if (e.Level >= LogLevel.Warning) Console.Error.WriteLine($"[{e.Level}] {e.Message}"); };
+            var onLog = ConsoleLog.To(error, o.Verbose);
             MonkeyRun? monkey = null;
             HeadlessRunner runner;
             try
@@ -65,19 +68,36 @@ public sealed class HeadlessHost : IHost
                 }
                 else runner = new HeadlessRunner(edition, o.Scene, settings, script, trace, onLog);
             }
-            catch (ArgumentException e)
-            {
-                Console.Error.WriteLine($"rostera: {e.Message}");
-                return 2;
-            }
+            catch (ArgumentException e) { return Fail(ExitCodes.BadUsage, e.Message); }
             runner.World.Input.dragLook = o.DragLook;
+
             using (runner)
             {
-                if (monkey is not null) monkey.Run();
-                else runner.Run();
+                // Frames are whole steps: a signal waits for the current one and its trace line.
+                while (!runner.Finished && !signals.Stopped)
+                {
+                    if (monkey is not null) monkey.StepFrame();
+                    else runner.StepFrame();
+                }
+                runner.Finish();
             }
+            return signals.Stopped ? signals.ExitCode : ExitCodes.Done;
         }
-        return 0;
+        catch (IOException e) when (trace is not null)
+        {
+            return Fail(ExitCodes.Failed, $"cannot write the trace to {Printable.Path(trace.Name)}: {e.Message}");
+        }
+        finally
+        {
+            // A trace that failed fails again on its last flush; the message above has told it.
+            try { trace?.Dispose(); } catch (IOException) { }
+        }
+    }
+
+    int Fail(int code, string message)
+    {
+        error.WriteLine($"rostera: {message}");
+        return code;
     }
 }
 

@@ -1,4 +1,9 @@
+using System.CommandLine;
+using System.CommandLine.Help;
+using System.CommandLine.Invocation;
+using System.CommandLine.Parsing;
 using System.Globalization;
+using Rostera.Desktop.Headless;
 
 namespace Rostera.Desktop.Cli;
 
@@ -12,6 +17,8 @@ public sealed record Options
     /// A build index or a scene name; null is build index 0.
     public string? Scene { get; init; }
     public ulong Seed { get; init; }
+    /// Also show the world's debug and info lines, and the window library's notes.
+    public bool Verbose { get; init; }
 
     public float Seconds { get; init; } = 10f;
     public float Dt { get; init; } = 1f / 60f;
@@ -37,166 +44,186 @@ public readonly record struct ParseResult(Options? Options, string? Error, bool 
     public bool Ok => Options is not null;
 }
 
+/// The command line, declared once: parsing, the usage text and `--help` come from System.CommandLine;
+/// what the options mean together (which need the window, which need --headless) is checked here.
 public static class OptionParser
 {
-    public const string Usage =
+    const string Synopsis =
         """
-        usage: rostera [--edition NAME] [--scene NAME|INDEX] [--seed N] [--drag-look]
-               rostera ... --frames N [--screenshot FILE.png]
-               rostera ... --headless [--seconds S] [--dt D] [--input FILE] [--trace [FILE]] [--trace-interval S] [--monkey SEED]
-               rostera --check-image FILE.png
+        Rostera, a first-person boss-battle game.
 
-          --edition NAME       edition to run (default rostera)
-          --scene NAME|INDEX   scene by name or build index (default build index 0)
-          --seed N             seed of the world's random source (default 0)
-          --drag-look          look by dragging on the right half instead of with a captured mouse
-          --frames N           open the window, run N frames and exit
-          --screenshot FILE    with --frames: save the last frame as a PNG
-          --headless           run without a window or sound
-          --seconds S          headless: seconds of frames to run (default 10)
-          --dt D               headless: seconds per frame, at most 1/3 (default 1/60)
-          --input FILE         timed input script (see README, "Input scripts"); headless or with --frames
-          --trace [FILE]       headless: JSON lines of observable state, to FILE or standard output
-          --trace-interval S   headless: seconds between trace lines (default 0.5)
-          --monkey SEED        headless: random keys, taps and drags from its own seed, following every scene change
-          --check-image FILE   exit 1 when the PNG is blank (nearly one colour)
+          rostera [--edition NAME] [--scene NAME|INDEX] [--seed N] [--drag-look] [--verbose]
+          rostera ... --frames N [--screenshot FILE.png] [--input FILE]
+          rostera ... --headless [--seconds S] [--dt D] [--input FILE] [--trace [FILE]] [--trace-interval S] [--monkey SEED]
+          rostera --check-image FILE.png
+
+        Exit codes: 0 done, 1 failed (a trace or picture could not be written, no window, a blank picture),
+        2 bad options, input script or display, 128+N stopped by signal N.
         """;
 
-    /// Longest frame the world accepts before it clamps, so a larger --dt would silently slow time.
-    const float MaxDt = 1f / 3f;
+    sealed class Spec
+    {
+        public readonly Command Root = new("rostera", Synopsis);
+        public readonly Option<string> Edition = new("--edition") { HelpName = "NAME", Description = "edition to run (default rostera)" };
+        public readonly Option<string> Scene = new("--scene") { HelpName = "NAME|INDEX", Description = "scene by name or build index (default build index 0)" };
+        public readonly Option<ulong> Seed = new("--seed") { HelpName = "N", Description = "seed of the world's random source (default 0)" };
+        public readonly Option<bool> Verbose = new("--verbose") { Description = "also show debug and info lines of the world's log" };
+        public readonly Option<bool> DragLook = new("--drag-look") { Description = "look by dragging on the right half instead of with a captured mouse" };
+        public readonly Option<int> Frames = new("--frames") { HelpName = "N", Description = "open the window, run N frames at 1/60 s and exit" };
+        public readonly Option<string> Screenshot = new("--screenshot") { HelpName = "FILE", Description = "with --frames: save the last frame as a PNG" };
+        public readonly Option<bool> Headless = new("--headless") { Description = "run without a window or sound" };
+        public readonly Option<float> Seconds = new("--seconds") { HelpName = "S", Description = "headless: seconds of frames to run (default 10)" };
+        public readonly Option<float> Dt = new("--dt") { HelpName = "D", Description = $"headless: seconds per frame, {HeadlessSettings.MinDt.ToString(CultureInfo.InvariantCulture)} to 1/3 (default 1/60)" };
+        public readonly Option<string> Input = new("--input") { HelpName = "FILE", Description = "timed input script (README, \"Input scripts\"); headless or with --frames" };
+        public readonly Option<string> Trace = new("--trace") { HelpName = "FILE", Arity = ArgumentArity.ZeroOrOne, Description = "headless: JSON lines of observable state, to FILE or (plain or -) standard output" };
+        public readonly Option<float> TraceInterval = new("--trace-interval") { HelpName = "S", Description = "headless: seconds between trace lines (default 0.5)" };
+        public readonly Option<ulong> Monkey = new("--monkey") { HelpName = "SEED", Description = "headless: random keys, taps and drags from their own seed, following every scene change" };
+        public readonly Option<string> CheckImage = new("--check-image") { HelpName = "FILE", Description = "exit 1 when the PNG is blank (nearly one colour)" };
+        public readonly HelpOption Help = new();
+
+        public Spec(IReadOnlyCollection<string> editionNames)
+        {
+            Edition.CustomParser = r =>
+            {
+                string name = r.Tokens[0].Value;
+                if (!editionNames.Contains(name)) r.AddError($"unknown edition '{Printable.Token(name)}' (known: {string.Join(", ", editionNames)})");
+                return name;
+            };
+            Seed.CustomParser = r => Whole(r, "--seed", 0);
+            Monkey.CustomParser = r => Whole(r, "--monkey", 0);
+            Frames.CustomParser = r => (int)Whole(r, "--frames", 1, int.MaxValue);
+            Seconds.CustomParser = r => Positive(r, "--seconds", float.MaxValue);
+            Dt.CustomParser = r => Positive(r, "--dt", HeadlessSettings.MaxDt, HeadlessSettings.MinDt);
+            TraceInterval.CustomParser = r => Positive(r, "--trace-interval", float.MaxValue);
+            foreach (var path in new[] { Screenshot, Input, CheckImage }) path.CustomParser = r => FileName(r, path.Name);
+            Trace.CustomParser = r => r.Tokens.Count == 0 ? null : FileName(r, "--trace");
+
+            foreach (Option o in new Option[] { Edition, Scene, Seed, Verbose, DragLook, Frames, Screenshot, Headless, Seconds, Dt, Input, Trace, TraceInterval, Monkey, CheckImage, Help })
+                Root.Options.Add(o);
+        }
+    }
+
+    /// The usage text, as `--help` prints it.
+    public static string Usage
+    {
+        get
+        {
+            var spec = new Spec(EditionCatalog.Names);
+            var w = new StringWriter();
+            spec.Root.Parse(new[] { "--help" }).Invoke(new InvocationConfiguration { Output = w, Error = w });
+            return w.ToString().TrimEnd();
+        }
+    }
 
     public static ParseResult Parse(IReadOnlyList<string> args, IReadOnlyCollection<string> editionNames)
     {
-        var o = new Options();
-        var seen = new HashSet<string>();
-        bool headless = false;
-        int? frames = null;
+        var spec = new Spec(editionNames);
+        var names = spec.Root.Options.SelectMany(o => o.Aliases.Append(o.Name)).ToHashSet();
+        // The parser would take the next option as a value; a plain --trace means standard output.
+        var tokens = new List<string>(args.Count + 1);
         for (int i = 0; i < args.Count; i++)
         {
-            string a = args[i];
-            if (a is "-h" or "--help") return new ParseResult(null, null, HelpRequested: true);
-            if (!a.StartsWith("--", StringComparison.Ordinal)) return Fail($"unexpected argument '{a}'");
-            if (!seen.Add(a)) return Fail($"{a} is given twice");
-
-            string? error = null;
-            switch (a)
-            {
-                case "--edition":
-                    if (Value(args, ref i, a, out var ed, out error))
-                    {
-                        if (!editionNames.Contains(ed)) error = $"unknown edition '{ed}' (known: {string.Join(", ", editionNames)})";
-                        else o = o with { Edition = ed };
-                    }
-                    break;
-                case "--scene":
-                    if (Value(args, ref i, a, out var scene, out error)) o = o with { Scene = scene };
-                    break;
-                case "--seed":
-                    if (Value(args, ref i, a, out var seedText, out error))
-                    {
-                        if (ulong.TryParse(seedText, NumberStyles.None, CultureInfo.InvariantCulture, out var seed)) o = o with { Seed = seed };
-                        else error = $"--seed needs a whole number from 0 up, not '{seedText}'";
-                    }
-                    break;
-                case "--drag-look":
-                    o = o with { DragLook = true };
-                    break;
-                case "--headless":
-                    headless = true;
-                    break;
-                case "--seconds":
-                    if (Positive(args, ref i, a, float.MaxValue, out var s, out error)) o = o with { Seconds = s };
-                    break;
-                case "--dt":
-                    if (Positive(args, ref i, a, MaxDt, out var dt, out error)) o = o with { Dt = dt };
-                    break;
-                case "--trace-interval":
-                    if (Positive(args, ref i, a, float.MaxValue, out var ti, out error)) o = o with { TraceInterval = ti };
-                    break;
-                case "--monkey":
-                    if (Value(args, ref i, a, out var monkeyText, out error))
-                    {
-                        if (ulong.TryParse(monkeyText, NumberStyles.None, CultureInfo.InvariantCulture, out var monkey)) o = o with { Monkey = monkey };
-                        else error = $"--monkey needs a whole number from 0 up, not '{monkeyText}'";
-                    }
-                    break;
-                case "--input":
-                    if (Value(args, ref i, a, out var input, out error)) o = o with { InputPath = input };
-                    break;
-                case "--trace":
-                    // The file is optional: the next argument is one unless it is another option.
-                    string? tracePath = i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[++i] : null;
-                    o = o with { Trace = true, TracePath = tracePath };
-                    break;
-                case "--frames":
-                    if (Value(args, ref i, a, out var ft, out error))
-                    {
-                        if (int.TryParse(ft, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0) frames = n;
-                        else error = $"--frames needs a whole number above 0, not '{ft}'";
-                    }
-                    break;
-                case "--screenshot":
-                    if (Value(args, ref i, a, out var shot, out error)) o = o with { ScreenshotPath = shot };
-                    break;
-                case "--check-image":
-                    if (Value(args, ref i, a, out var img, out error)) o = o with { CheckImagePath = img };
-                    break;
-                default:
-                    error = $"unknown option '{a}'";
-                    break;
-            }
-            if (error is not null) return Fail(error);
+            if (spec.Root.Options.FirstOrDefault(o => o.Name == args[i]) is { Arity.MinimumNumberOfValues: 1 } takesValue
+                && i + 1 < args.Count && names.Contains(args[i + 1]))
+                return Fail($"{takesValue.Name} needs a value");
+            tokens.Add(args[i]);
+            if (args[i] == spec.Trace.Name && (i + 1 == args.Count || names.Contains(args[i + 1]))) tokens.Add("-");
         }
+        // No response files: "@name" is a value like any other, never a file to read options from.
+        var parsed = spec.Root.Parse(tokens, new ParserConfiguration { ResponseFileTokenReplacer = null });
+        if (parsed.GetResult(spec.Help) is not null) return new ParseResult(null, null, HelpRequested: true);
+        if (parsed.Errors.Count > 0) return Fail(string.Join("\n", parsed.Errors.Select(e => e.Message).Distinct()));
 
-        if (o.CheckImagePath is not null)
+        var given = spec.Root.Options.Where(o => parsed.GetResult(o) is OptionResult { Implicit: false }).ToList();
+        foreach (var option in given)
+            if (parsed.GetResult(option) is OptionResult r && r.IdentifierTokenCount > 1) return Fail($"{option.Name} is given twice");
+        bool Has(Option option) => given.Contains(option);
+
+        var o = new Options
         {
-            if (seen.Count > 1) return Fail("--check-image takes no other options");
+            Edition = Has(spec.Edition) ? parsed.GetValue(spec.Edition)! : "rostera",
+            Scene = parsed.GetValue(spec.Scene),
+            Seed = parsed.GetValue(spec.Seed),
+            Verbose = parsed.GetValue(spec.Verbose),
+            DragLook = parsed.GetValue(spec.DragLook),
+            Seconds = Has(spec.Seconds) ? parsed.GetValue(spec.Seconds) : 10f,
+            Dt = Has(spec.Dt) ? parsed.GetValue(spec.Dt) : 1f / 60f,
+            InputPath = parsed.GetValue(spec.Input),
+            Trace = Has(spec.Trace),
+            TracePath = parsed.GetValue(spec.Trace) is "-" ? null : parsed.GetValue(spec.Trace),
+            TraceInterval = Has(spec.TraceInterval) ? parsed.GetValue(spec.TraceInterval) : 0.5f,
+            Monkey = Has(spec.Monkey) ? parsed.GetValue(spec.Monkey) : null,
+            ScreenshotPath = parsed.GetValue(spec.Screenshot),
+            CheckImagePath = parsed.GetValue(spec.CheckImage),
+        };
+
+        if (Has(spec.CheckImage))
+        {
+            if (given.Count > 1) return Fail("--check-image takes no other options");
             return new ParseResult(o with { Mode = RunMode.CheckImage }, null);
         }
 
-        string[] headlessOnly = { "--seconds", "--dt", "--trace", "--trace-interval", "--monkey" };
-        if (headless)
+        if (parsed.GetValue(spec.Headless))
         {
-            if (seen.Contains("--frames") || seen.Contains("--screenshot")) return Fail("--frames and --screenshot need the window; leave out --headless");
+            if (Has(spec.Frames) || Has(spec.Screenshot)) return Fail("--frames and --screenshot need the window; leave out --headless");
+            if (HeadlessSettings.Check(o.Seconds, o.Dt) is string tooLong) return Fail(tooLong);
+            if (o.InputPath is not null && o.TracePath is not null && SameFile(o.InputPath, o.TracePath))
+                return Fail($"--trace {Printable.Path(o.TracePath)} would overwrite the input script; give the trace another file");
             return new ParseResult(o with { Mode = RunMode.Headless }, null);
         }
-        foreach (var h in headlessOnly)
-            if (seen.Contains(h)) return Fail($"{h} only works with --headless");
-        if (o.ScreenshotPath is not null && frames is null) return Fail("--screenshot needs --frames N");
-        if (o.InputPath is not null && frames is null) return Fail("--input needs --headless or --frames N");
-        if (frames is int f) return new ParseResult(o with { Mode = RunMode.Frames, Frames = f }, null);
+        foreach (var h in new Option[] { spec.Seconds, spec.Dt, spec.Trace, spec.TraceInterval, spec.Monkey })
+            if (Has(h)) return Fail($"{h.Name} only works with --headless");
+        if (o.ScreenshotPath is not null && !Has(spec.Frames)) return Fail("--screenshot needs --frames N");
+        if (o.InputPath is not null && !Has(spec.Frames)) return Fail("--input needs --headless or --frames N");
+        if (Has(spec.Frames)) return new ParseResult(o with { Mode = RunMode.Frames, Frames = parsed.GetValue(spec.Frames) }, null);
         return new ParseResult(o, null);
     }
 
     static ParseResult Fail(string error) => new(null, error);
 
-    static bool Value(IReadOnlyList<string> args, ref int i, string option, out string value, out string? error)
+    // Numbers read the same way in every option and in scene indexes: plain digits, a point as
+    // the decimal separator, no sign, no spaces, in any culture.
+    internal const NumberStyles WholeStyle = NumberStyles.None;
+    const NumberStyles DecimalStyle = NumberStyles.AllowDecimalPoint | NumberStyles.AllowExponent;
+
+    static ulong Whole(ArgumentResult r, string option, ulong min, ulong max = ulong.MaxValue)
     {
-        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
-        {
-            value = "";
-            error = $"{option} needs a value";
-            return false;
-        }
-        value = args[++i];
-        error = null;
-        return true;
+        string text = r.Tokens[0].Value;
+        if (ulong.TryParse(text, WholeStyle, CultureInfo.InvariantCulture, out ulong v) && v >= min && v <= max) return v;
+        r.AddError(min == 0 ? $"{option} needs a whole number from 0 up, not '{Printable.Token(text)}'"
+            : $"{option} needs a whole number above 0 (at most {max}), not '{Printable.Token(text)}'");
+        return 0;
     }
 
-    static bool Positive(IReadOnlyList<string> args, ref int i, string option, float max, out float value, out string? error)
+    static float Positive(ArgumentResult r, string option, float max, float min = 0)
     {
-        value = 0;
-        if (!Value(args, ref i, option, out var text, out error)) return false;
-        if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value) || !float.IsFinite(value) || value <= 0)
+        string text = r.Tokens[0].Value;
+        if (!float.TryParse(text, DecimalStyle, CultureInfo.InvariantCulture, out float v) || !float.IsFinite(v) || v <= 0)
         {
-            error = $"{option} needs a number above 0, not '{text}'";
-            return false;
+            r.AddError($"{option} needs a number above 0, not '{Printable.Token(text)}'");
+            return 0;
         }
-        if (value > max)
+        if (v > max) r.AddError($"{option} can be at most {max.ToString("0.###", CultureInfo.InvariantCulture)}, not '{Printable.Token(text)}'");
+        else if (v < min) r.AddError($"{option} must be at least {min.ToString(CultureInfo.InvariantCulture)}, not '{Printable.Token(text)}'");
+        return v;
+    }
+
+    static string FileName(ArgumentResult r, string option)
+    {
+        string path = r.Tokens[0].Value;
+        if (path.Length == 0 || path.Contains('\0')) r.AddError($"{option} needs a file name, not '{Printable.Token(path)}'");
+        return path;
+    }
+
+    /// True when both names lead to one file, through links too.
+    static bool SameFile(string a, string b)
+    {
+        static string Resolve(string p)
         {
-            error = $"{option} can be at most {max.ToString("0.###", CultureInfo.InvariantCulture)}, not '{text}'";
-            return false;
+            string full = System.IO.Path.GetFullPath(p);
+            try { return File.ResolveLinkTarget(full, returnFinalTarget: true)?.FullName ?? full; }
+            catch (IOException) { return full; }
         }
-        return true;
+        return string.Equals(Resolve(a), Resolve(b), OperatingSystem.IsLinux() ? StringComparison.Ordinal : StringComparison.OrdinalIgnoreCase);
     }
 }

@@ -1,3 +1,6 @@
+using System.Globalization;
+using Rostera.Desktop.Cli;
+
 namespace Rostera.Desktop.Headless;
 
 /// What a headless run needs besides the edition and the script.
@@ -5,6 +8,24 @@ public sealed record HeadlessSettings(float Seconds = 10f, float Dt = 1f / 60f, 
 {
     public const int ScreenWidth = 1280;
     public const int ScreenHeight = 720;
+
+    /// Longest frame the world accepts before it clamps, so a larger dt would silently slow time.
+    public const float MaxDt = 1f / 3f;
+    /// Below a tenth of a millisecond the game's float timers stop adding up frame by frame.
+    public const float MinDt = 1e-4f;
+
+    public int FrameCount => (int)Math.Round(Seconds / (double)Dt);
+
+    /// Why a run of these seconds and dt cannot run as asked, or null when it can.
+    public static string? Check(float seconds, float dt)
+    {
+        if (!(dt >= MinDt && dt <= MaxDt)) return $"--dt must be from {MinDt.ToString(CultureInfo.InvariantCulture)} to 1/3, not {dt.ToString(CultureInfo.InvariantCulture)}";
+        if (!(seconds > 0) || !float.IsFinite(seconds)) return $"--seconds needs a number above 0, not {seconds.ToString(CultureInfo.InvariantCulture)}";
+        double frames = Math.Round(seconds / (double)dt);
+        if (frames > int.MaxValue)
+            return $"--seconds {seconds.ToString("0.######", CultureInfo.InvariantCulture)} at --dt {dt.ToString("0.######", CultureInfo.InvariantCulture)} makes {frames.ToString("0", CultureInfo.InvariantCulture)} frames; a run holds at most {int.MaxValue}";
+        return null;
+    }
 }
 
 /// Runs a world with no window: fixed steps of game time, scripted input, an optional trace.
@@ -22,6 +43,8 @@ public sealed class HeadlessRunner : IDisposable
     public HeadlessRunner(Edition edition, string? scene, HeadlessSettings settings, InputScript? script = null, TextWriter? traceOutput = null,
         Action<LogEntry>? onLog = null)
     {
+        if (HeadlessSettings.Check(settings.Seconds, settings.Dt) is string bad) throw new ArgumentException(bad, nameof(settings));
+        if (!(settings.TraceInterval > 0)) throw new ArgumentException("the trace interval must be above 0", nameof(settings));
         this.settings = settings;
         input = new InputScriptPlayer(script ?? InputScript.Empty);
         World = new World(edition, settings.Seed);
@@ -35,7 +58,7 @@ public sealed class HeadlessRunner : IDisposable
 
     public World World { get; }
 
-    public int FrameCount => (int)Math.Round(settings.Seconds / settings.Dt);
+    public int FrameCount => settings.FrameCount;
 
     public bool Finished => frame >= FrameCount || World.App.QuitRequested;
 
@@ -43,8 +66,11 @@ public sealed class HeadlessRunner : IDisposable
     public void Run()
     {
         while (!Finished) StepFrame();
-        trace?.Dispose();
+        Finish();
     }
+
+    /// Ends the trace: its last lines are flushed to the output.
+    public void Finish() => trace?.Dispose();
 
     public void StepFrame()
     {
@@ -76,11 +102,11 @@ public static class SceneResolver
     public static SceneDefinition Find(Edition edition, string? scene)
     {
         var def = scene is null ? edition.Find(0)
-            : int.TryParse(scene, out int index) ? edition.Find(index)
+            : int.TryParse(scene, OptionParser.WholeStyle, CultureInfo.InvariantCulture, out int index) ? edition.Find(index)
             : edition.Find(scene);
         if (def is not null) return def;
         var list = string.Join(", ", edition.BuildList.Select(s => $"{s.BuildIndex} {s.Name}"));
-        throw new ArgumentException($"edition '{edition.Name}' has no scene '{scene ?? "0"}' (scenes: {list})");
+        throw new ArgumentException($"edition '{edition.Name}' has no scene '{Printable.Token(scene ?? "0")}' (scenes: {list})");
     }
 
     public static Scene Load(World world, string? scene) => world.LoadSceneNow(Find(world.Edition, scene).BuildIndex);

@@ -1,4 +1,6 @@
 using System.Globalization;
+using System.Text;
+using Rostera.Desktop.Cli;
 
 namespace Rostera.Desktop.Headless;
 
@@ -11,11 +13,15 @@ public readonly record struct InputEvent(double time, InputAction action, int li
 /// A bad line of an input script, named by its line number.
 public sealed class InputScriptException : Exception
 {
-    public InputScriptException(string source, int line, string message) : base($"{source}:{line}: {message}")
+    public InputScriptException(string source, int line, string message) : base($"{Printable.Path(source)}:{line}: {message}")
     {
         Line = line;
     }
 
+    /// A script that cannot be read at all.
+    public InputScriptException(string source, string message) : base($"{Printable.Path(source)}: {message}") { }
+
+    /// 0 when the fault is the whole file's.
     public int Line { get; }
 }
 
@@ -28,7 +34,40 @@ public sealed class InputScript
 
     public IReadOnlyList<InputEvent> Events { get; }
 
-    public static InputScript Load(string path) => Parse(File.ReadAllText(path), path);
+    /// A script larger than this is refused rather than read, so an endless file cannot eat the memory.
+    public const int MaxBytes = 16 * 1024 * 1024;
+
+    /// Reads and parses a script file; every way it can fail is an InputScriptException naming the file.
+    public static InputScript Load(string path)
+    {
+        if (Directory.Exists(path)) throw new InputScriptException(path, "is a folder, not an input script");
+        byte[] data;
+        try
+        {
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 0);
+            data = ReadAtMost(file, MaxBytes) ?? throw new InputScriptException(path, $"is larger than {MaxBytes / (1024 * 1024)} MiB, the most an input script may hold");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new InputScriptException(path, $"cannot be read: {e.Message}");
+        }
+        // StreamReader honours a byte-order mark as File.ReadAllText did.
+        using var reader = new StreamReader(new MemoryStream(data), Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+        return Parse(reader.ReadToEnd(), path);
+    }
+
+    static byte[]? ReadAtMost(Stream s, int max)
+    {
+        var buffer = new MemoryStream();
+        var chunk = new byte[64 * 1024];
+        int n;
+        while ((n = s.Read(chunk, 0, chunk.Length)) > 0)
+        {
+            if (buffer.Length + n > max) return null;
+            buffer.Write(chunk, 0, n);
+        }
+        return buffer.ToArray();
+    }
 
     public static InputScript Parse(string text, string source = "input")
     {
@@ -45,9 +84,9 @@ public sealed class InputScript
             if (parts.Length == 0) continue;
 
             if (!double.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out double t) || !double.IsFinite(t) || t < 0)
-                throw new InputScriptException(source, lineNo, $"'{parts[0]}' is not a time in seconds (a number from 0 up)");
+                throw new InputScriptException(source, lineNo, $"'{Printable.Token(parts[0])}' is not a time in seconds (a number from 0 up)");
             if (t < last)
-                throw new InputScriptException(source, lineNo, $"time {parts[0]} is earlier than the line before ({last.ToString(CultureInfo.InvariantCulture)})");
+                throw new InputScriptException(source, lineNo, $"time {Printable.Token(parts[0])} is earlier than the line before ({last.ToString(CultureInfo.InvariantCulture)})");
             last = t;
             if (parts.Length < 2) throw new InputScriptException(source, lineNo, "an action is missing after the time");
             events.Add(ParseAction(t, parts, source, lineNo));
@@ -62,12 +101,12 @@ public sealed class InputScript
 
         void Args(int count, string shape)
         {
-            if (p.Length - 2 != count) throw Bad($"'{p[1]}' takes {shape}");
+            if (p.Length - 2 != count) throw Bad($"'{Printable.Token(p[1])}' takes {shape}");
         }
 
         float Num(int i, string what)
         {
-            if (!TryNumber(p[i], out float v)) throw Bad($"'{p[i]}' is not a number ({what})");
+            if (!TryNumber(p[i], out float v)) throw Bad($"'{Printable.Token(p[i])}' is not a number ({what})");
             return v;
         }
 
@@ -78,7 +117,7 @@ public sealed class InputScript
             case "down":
             case "up":
                 Args(1, "one key name, e.g. W, Space, LeftControl, MouseLeft");
-                return new InputEvent(t, action == "down" ? InputAction.KeyDown : InputAction.KeyUp, line, key: KeyNamed(p[2]) ?? throw Bad($"unknown key '{p[2]}'"));
+                return new InputEvent(t, action == "down" ? InputAction.KeyDown : InputAction.KeyUp, line, key: KeyNamed(p[2]) ?? throw Bad($"unknown key '{Printable.Token(p[2])}'"));
             case "tap":
             case "click":
                 Args(2, "a screen point X Y");
@@ -86,7 +125,7 @@ public sealed class InputScript
             case "touch":
             {
                 if (p.Length < 4) throw Bad("'touch' takes a finger id, a phase (down, move, up) and, for down and move, X Y");
-                if (!int.TryParse(p[2], NumberStyles.None, CultureInfo.InvariantCulture, out int finger)) throw Bad($"'{p[2]}' is not a finger id (a whole number from 0 up)");
+                if (!int.TryParse(p[2], NumberStyles.None, CultureInfo.InvariantCulture, out int finger)) throw Bad($"'{Printable.Token(p[2])}' is not a finger id (a whole number from 0 up)");
                 switch (p[3].ToLowerInvariant())
                 {
                     case "down":
@@ -99,7 +138,7 @@ public sealed class InputScript
                         Args(2, "a finger id and 'up'");
                         return new InputEvent(t, InputAction.TouchUp, line, finger: finger);
                     default:
-                        throw Bad($"unknown touch phase '{p[3]}' (down, move or up)");
+                        throw Bad($"unknown touch phase '{Printable.Token(p[3])}' (down, move or up)");
                 }
             }
             case "axis":
@@ -118,14 +157,14 @@ public sealed class InputScript
             case "pad":
             {
                 if (p.Length != 4 || p[2].ToLowerInvariant() is not ("down" or "up")) throw Bad("'pad' takes 'down' or 'up' and a button: A, B, X, Y, Start, Select, Up, Down, Left, Right, LB, RB, LT, RT, LS, RS");
-                var button = PadButtonNamed(p[3]) ?? throw Bad($"unknown pad button '{p[3]}' (A, B, X, Y, Start, Select, Up, Down, Left, Right, LB, RB, LT, RT, LS, RS)");
+                var button = PadButtonNamed(p[3]) ?? throw Bad($"unknown pad button '{Printable.Token(p[3])}' (A, B, X, Y, Start, Select, Up, Down, Left, Right, LB, RB, LT, RT, LS, RS)");
                 return new InputEvent(t, p[2].ToLowerInvariant() == "down" ? InputAction.PadDown : InputAction.PadUp, line, key: button);
             }
             case "stick":
             {
                 if (p.Length != 5 || p[2].ToLowerInvariant() is not ("left" or "right")) throw Bad("'stick' takes 'left' or 'right' and X Y, each from -1 to 1 (up is positive)");
                 var v = Point(3);
-                if (MathF.Abs(v.X) > 1 || MathF.Abs(v.Y) > 1) throw Bad($"stick position {p[3]} {p[4]} is outside -1 to 1");
+                if (MathF.Abs(v.X) > 1 || MathF.Abs(v.Y) > 1) throw Bad($"stick position {Printable.Token(p[3])} {Printable.Token(p[4])} is outside -1 to 1");
                 return new InputEvent(t, InputAction.Stick, line, axis: p[2].ToLowerInvariant(), position: v);
             }
             case "mousedown":
@@ -138,7 +177,7 @@ public sealed class InputScript
                 Args(2, "a mouse movement DX DY in pixels (y down, as on the screen)");
                 return new InputEvent(t, InputAction.MouseLook, line, position: Point(2));
             default:
-                throw Bad($"unknown action '{p[1]}' (down, up, tap, click, touch, axis, mouse, wheel, mousedown, mouseup, look, pad, stick)");
+                throw Bad($"unknown action '{Printable.Token(p[1])}' (down, up, tap, click, touch, axis, mouse, wheel, mousedown, mouseup, look, pad, stick)");
         }
     }
 

@@ -1,22 +1,30 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text;
+using System.Text.Encodings.Web;
+using System.Text.Json;
 
 namespace Rostera.Desktop.Headless;
 
 /// Writes one JSON line of what a player could observe. Field order is fixed and numbers use
-/// the invariant culture, so equal runs give byte-identical traces.
+/// the invariant culture, so equal runs give byte-identical traces. Each line reaches the
+/// output in one write, so a reader never sees half of one.
 public sealed class TraceWriter : IDisposable
 {
     readonly TextWriter output;
     readonly World world;
     readonly List<string> pendingLog = new();
-    readonly StringBuilder sb = new();
     readonly Dictionary<string, int> pathUses = new();
+    readonly ArrayBufferWriter<byte> bytes = new(4096);
+    readonly Utf8JsonWriter json;
+    char[] chars = new char[4096];
+    bool disposed;
 
     public TraceWriter(World world, TextWriter output)
     {
         this.world = world;
         this.output = output;
+        json = new Utf8JsonWriter(bytes, new JsonWriterOptions { Encoder = TraceEncoder.Instance });
         world.Log.Written += OnLog;
     }
 
@@ -24,47 +32,42 @@ public sealed class TraceWriter : IDisposable
 
     public void WriteLine()
     {
-        sb.Clear();
-        sb.Append("{\"frame\":").Append(world.Time.frameCount.ToString(CultureInfo.InvariantCulture));
-        sb.Append(",\"time\":"); Number(world.Time.timeAsDouble);
-        sb.Append(",\"scene\":"); Str(world.ActiveScene.name);
+        bytes.ResetWrittenCount();
+        json.Reset(bytes);
+        json.WriteStartObject();
+        json.WriteNumber("frame", world.Time.frameCount);
+        json.WritePropertyName("time"); Number(world.Time.timeAsDouble);
+        Str("scene", world.ActiveScene.name);
 
-        sb.Append(",\"player\":");
         var player = world.FindWithTag("Player");
-        if (player is null) sb.Append("null");
+        if (player is null) json.WriteNull("player");
         else
         {
             var p = player.transform.position;
-            sb.Append("{\"x\":"); Number(p.X);
-            sb.Append(",\"y\":"); Number(p.Y);
-            sb.Append(",\"z\":"); Number(p.Z);
-            sb.Append(",\"yaw\":"); Number(player.transform.eulerAngles.Y);
-            sb.Append('}');
+            json.WriteStartObject("player");
+            json.WritePropertyName("x"); Number(p.X);
+            json.WritePropertyName("y"); Number(p.Y);
+            json.WritePropertyName("z"); Number(p.Z);
+            json.WritePropertyName("yaw"); Number(player.transform.eulerAngles.Y);
+            json.WriteEndObject();
         }
 
-        sb.Append(",\"cameraPitch\":");
         var cam = world.FindWithTag("MainCamera");
-        if (cam is null) sb.Append("null");
+        json.WritePropertyName("cameraPitch");
+        if (cam is null) json.WriteNullValue();
         else Number(Signed(cam.transform.localEulerAngles.X));
 
-        sb.Append(",\"texts\":{");
-        bool first = true;
+        json.WriteStartObject("texts");
         pathUses.Clear();
         foreach (var o in world.Objects)
         {
             if (!o.activeInHierarchy) continue;
             foreach (var c in o.Components)
-            {
-                if (c is not Text t || !t.enabled) continue;
-                if (!first) sb.Append(',');
-                first = false;
-                Str(UniquePath(o)); sb.Append(':'); Str(t.text);
-            }
+                if (c is Text t && t.enabled) Str(UniquePath(o), t.text);
         }
-        sb.Append('}');
+        json.WriteEndObject();
 
-        sb.Append(",\"fills\":{");
-        first = true;
+        json.WriteStartObject("fills");
         pathUses.Clear();
         foreach (var o in world.Objects)
         {
@@ -72,35 +75,32 @@ public sealed class TraceWriter : IDisposable
             foreach (var c in o.Components)
             {
                 if (c is not Image { type: ImageType.Filled } img || !img.enabled) continue;
-                if (!first) sb.Append(',');
-                first = false;
-                Str(UniquePath(o)); sb.Append(':'); Number(img.fillAmount);
+                json.WritePropertyName(Sound(UniquePath(o)));
+                Number(img.fillAmount);
             }
         }
-        sb.Append('}');
+        json.WriteEndObject();
 
-        sb.Append(",\"npcs\":[");
-        first = true;
+        json.WriteStartArray("npcs");
         foreach (var o in world.Objects)
-        {
-            if (!o.activeInHierarchy || !(o.CompareTag("ActiveNPC") || o.CompareTag("NPC"))) continue;
-            if (!first) sb.Append(',');
-            first = false;
-            Str(o.name);
-        }
-        sb.Append(']');
+            if (o.activeInHierarchy && (o.CompareTag("ActiveNPC") || o.CompareTag("NPC"))) json.WriteStringValue(Sound(o.name));
+        json.WriteEndArray();
 
-        sb.Append(",\"log\":[");
-        for (int i = 0; i < pendingLog.Count; i++)
-        {
-            if (i > 0) sb.Append(',');
-            Str(pendingLog[i]);
-        }
+        json.WriteStartArray("log");
+        foreach (var line in pendingLog) json.WriteStringValue(Sound(line));
         pendingLog.Clear();
-        sb.Append(']');
-        AppendButtons();
-        sb.Append("}\n");
-        output.Write(sb.ToString());
+        json.WriteEndArray();
+        WriteButtons();
+        json.WriteEndObject();
+        json.Flush();
+
+        // The line and its end go out in one write.
+        var utf8 = bytes.WrittenSpan;
+        int need = Encoding.UTF8.GetMaxCharCount(utf8.Length) + 1;
+        if (chars.Length < need) chars = new char[Math.Max(need, chars.Length * 2)];
+        int n = Encoding.UTF8.GetChars(utf8, chars);
+        chars[n++] = '\n';
+        output.Write(chars, 0, n);
     }
 
     // ---- buttons: kept apart from the fields above, always last on the line ----
@@ -109,23 +109,22 @@ public sealed class TraceWriter : IDisposable
 
     /// Every widget a press would reach now, by its path, with its screen rectangle in pixels
     /// from the top-left: a bot can find "Resume" without knowing the layout.
-    void AppendButtons()
+    void WriteButtons()
     {
-        sb.Append(",\"buttons\":[");
+        json.WriteStartArray("buttons");
         world.Ui.Pressable(pressable);
         pathUses.Clear();
-        for (int i = 0; i < pressable.Count; i++)
+        foreach (var (widget, r) in pressable)
         {
-            var (widget, r) = pressable[i];
-            if (i > 0) sb.Append(',');
-            sb.Append("{\"name\":"); Str(UniquePath(widget.sceneObject));
-            sb.Append(",\"x\":"); Number(r.x);
-            sb.Append(",\"y\":"); Number(r.y);
-            sb.Append(",\"w\":"); Number(r.width);
-            sb.Append(",\"h\":"); Number(r.height);
-            sb.Append('}');
+            json.WriteStartObject();
+            Str("name", UniquePath(widget.sceneObject));
+            json.WritePropertyName("x"); Number(r.x);
+            json.WritePropertyName("y"); Number(r.y);
+            json.WritePropertyName("w"); Number(r.width);
+            json.WritePropertyName("h"); Number(r.height);
+            json.WriteEndObject();
         }
-        sb.Append(']');
+        json.WriteEndArray();
     }
 
     /// An object's path of names from its root; a repeated path gets "#2", "#3" so keys stay unique.
@@ -148,37 +147,100 @@ public sealed class TraceWriter : IDisposable
     /// Euler angles come in [0, 360); a pitch reads better as -180..180.
     static float Signed(float degrees) => degrees > 180f ? degrees - 360f : degrees;
 
+    /// At most four decimals, no exponent and no "-0": JSON's own number form would differ.
     void Number(double v)
     {
-        if (!double.IsFinite(v)) { sb.Append("null"); return; }
-        var s = Math.Round(v, 4).ToString("0.####", CultureInfo.InvariantCulture);
-        sb.Append(s == "-0" ? "0" : s);
+        if (!double.IsFinite(v)) { json.WriteNullValue(); return; }
+        Span<byte> digits = stackalloc byte[400];
+        Math.Round(v, 4).TryFormat(digits, out int n, "0.####", CultureInfo.InvariantCulture);
+        var text = digits[..n];
+        json.WriteRawValue(text is [(byte)'-', (byte)'0'] ? "0"u8 : text, skipInputValidation: true);
     }
 
-    void Str(string s)
+    void Str(string name, string value)
     {
-        sb.Append('"');
-        foreach (char c in s)
+        json.WritePropertyName(Sound(name));
+        json.WriteStringValue(Sound(value));
+    }
+
+    /// The JSON writer refuses a lone surrogate; it becomes U+FFFD, as a UTF-8 file would hold it.
+    static string Sound(string s)
+    {
+        for (int i = 0; i < s.Length; i++)
         {
-            switch (c)
+            char c = s[i];
+            if (!char.IsSurrogate(c)) continue;
+            if (char.IsHighSurrogate(c) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1])) { i++; continue; }
+            var chars = s.ToCharArray();
+            for (int j = i; j < chars.Length; j++)
             {
-                case '"': sb.Append("\\\""); break;
-                case '\\': sb.Append("\\\\"); break;
-                case '\n': sb.Append("\\n"); break;
-                case '\r': sb.Append("\\r"); break;
-                case '\t': sb.Append("\\t"); break;
-                default:
-                    if (c < 0x20) sb.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
-                    else sb.Append(c);
-                    break;
+                if (!char.IsSurrogate(chars[j])) continue;
+                if (char.IsHighSurrogate(chars[j]) && j + 1 < chars.Length && char.IsLowSurrogate(chars[j + 1])) { j++; continue; }
+                chars[j] = '\uFFFD';
             }
+            return new string(chars);
         }
-        sb.Append('"');
+        return s;
     }
 
     public void Dispose()
     {
+        if (disposed) return;
+        disposed = true;
         world.Log.Written -= OnLog;
+        json.Dispose();
         output.Flush();
+    }
+}
+
+/// The trace's escaping: only what JSON requires (quote, backslash, control characters), with
+/// \n, \r and \t short and the rest as lower-case \u00XX; every other character is written as is.
+sealed class TraceEncoder : JavaScriptEncoder
+{
+    public static readonly TraceEncoder Instance = new();
+
+    public override int MaxOutputCharactersPerInputCharacter => 6;
+
+    public override bool WillEncode(int unicodeScalar) => unicodeScalar < 0x20 || unicodeScalar == '"' || unicodeScalar == '\\';
+
+    public override unsafe int FindFirstCharacterToEncode(char* text, int textLength)
+    {
+        for (int i = 0; i < textLength; i++) if (WillEncode(text[i])) return i;
+        return -1;
+    }
+
+    public override unsafe bool TryEncodeUnicodeScalar(int unicodeScalar, char* buffer, int bufferLength, out int numberOfCharactersWritten)
+    {
+        var dest = new Span<char>(buffer, bufferLength);
+        ReadOnlySpan<char> escaped = unicodeScalar switch
+        {
+            '"' => "\\\"",
+            '\\' => "\\\\",
+            '\n' => "\\n",
+            '\r' => "\\r",
+            '\t' => "\\t",
+            _ => default,
+        };
+        if (!escaped.IsEmpty) return Put(escaped, dest, out numberOfCharactersWritten);
+        if (unicodeScalar < 0x20)
+        {
+            Span<char> u = stackalloc char[6];
+            "\\u00".CopyTo(u);
+            u[4] = "0123456789abcdef"[unicodeScalar >> 4];
+            u[5] = "0123456789abcdef"[unicodeScalar & 0xf];
+            return Put(u, dest, out numberOfCharactersWritten);
+        }
+        var rune = new Rune(unicodeScalar);
+        if (rune.TryEncodeToUtf16(dest, out numberOfCharactersWritten)) return true;
+        numberOfCharactersWritten = 0;
+        return false;
+    }
+
+    static bool Put(ReadOnlySpan<char> text, Span<char> dest, out int written)
+    {
+        written = 0;
+        if (!text.TryCopyTo(dest)) return false;
+        written = text.Length;
+        return true;
     }
 }

@@ -62,8 +62,11 @@ sealed unsafe class SceneRenderer : IDisposable
             BeginMode3D(camera);
             SetLight(world);
             DrawVisuals(world);
+            // Text is depth-tested, so a boss in front of a sign hides it; it goes before the
+            // see-through things (lamp beams), which would otherwise hide it behind their glow.
+            DrawBillboards(cam, h);
+            DrawTransparent();
             EndMode3D();
-            DrawBillboards(cam, camera, w, h);
         }
         EndTextureMode();
     }
@@ -129,7 +132,11 @@ sealed unsafe class SceneRenderer : IDisposable
                 else Draw(v, m);
             }
         }
-        // Transparent ones last so what is behind them is already there.
+    }
+
+    /// Transparent ones last so what is behind them is already there.
+    void DrawTransparent()
+    {
         for (int i = 0; i < transparent.Count; i++) Draw(transparent[i].v, transparent[i].m);
     }
 
@@ -164,14 +171,15 @@ sealed unsafe class SceneRenderer : IDisposable
 
     static readonly Material Fallback = new("default", Color.white);
 
-    /// Billboard texts always face the camera: they are drawn flat at their projected point,
-    /// sized by distance.
-    void DrawBillboards(Camera cam, Rl.Camera3D camera, int w, int h)
+    /// Billboard texts always face the camera and stand in the world at their own size.
+    void DrawBillboards(Camera cam, int h)
     {
         if (billboards.Count == 0) return;
         var ct = cam.transform;
         var camPos = ct.position;
         var forward = ct.forward;
+        var right = Convert.Direction(ct.right);
+        var up = Convert.Direction(ct.up);
         float focal = h / (2f * MathF.Tan(cam.fieldOfView * MathUtil.Deg2Rad * 0.5f));
         for (int i = 0; i < billboards.Count; i++)
         {
@@ -180,13 +188,14 @@ sealed unsafe class SceneRenderer : IDisposable
             var p = v.transform.TransformPoint(v.offset);
             float depth = Vector3.Dot(p - camPos, forward);
             if (depth <= cam.nearClipPlane || depth >= cam.farClipPlane) continue;
-            var screen = GetWorldToScreenEx(Convert.Point(p), camera, w, h);
-            float size = v.textHeight * v.transform.lossyScale.Y * focal / depth;
-            if (size < 2) continue;
+            float height = v.textHeight * v.transform.lossyScale.Y;
+            if (height * focal / depth < 2) continue;
             var color = v.material?.color ?? Color.white;
             if (v.material is { } m) color = new Color(MathF.Min(1, m.color.r + m.emission.r), MathF.Min(1, m.color.g + m.emission.g), MathF.Min(1, m.color.b + m.emission.b), m.color.a);
-            text.DrawCentered(v.text, screen, size, color);
+            text.Draw3D(v.text, Convert.Point(p), right, up, height, color);
         }
+        // The glyphs wait in raylib's batch; draw them now, before the see-through meshes.
+        Rl.Rlgl.DrawRenderBatchActive();
     }
 
     public void Dispose()

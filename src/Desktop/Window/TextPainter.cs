@@ -26,11 +26,12 @@ sealed unsafe class TextPainter : IDisposable
         foreach (var path in FontFiles)
         {
             if (!File.Exists(path)) continue;
-            // Latin-1 and Latin Extended-A cover the game's texts.
-            var codepoints = new int[95 + 224];
+            // Latin-1 and Latin Extended-A cover the game's texts; Greek the formulas on a boss's bar.
+            var codepoints = new int[95 + 224 + 144];
             int n = 0;
             for (int c = 32; c < 127; c++) codepoints[n++] = c;
             for (int c = 160; c < 384; c++) codepoints[n++] = c;
+            for (int c = 0x370; c < 0x400; c++) codepoints[n++] = c;
             font = LoadFontEx(path, AtlasSize, codepoints, n);
             if (font.Texture.Id != 0)
             {
@@ -72,6 +73,50 @@ sealed unsafe class TextPainter : IDisposable
     {
         float w = Width(text, size);
         Draw(text, new Vector2(centre.X - w / 2, centre.Y - size / 2), size, color);
+    }
+
+    /// Draws a line of text standing in the 3D scene, centred on `centre`, `height` world units
+    /// tall along `up` and running along `right` (both in raylib's space), so it is depth-tested
+    /// with everything else. Call inside a 3D mode, after the opaque world.
+    public void Draw3D(string text, Vector3 centre, Vector3 right, Vector3 up, float height, Color color)
+    {
+        float scale = height / font.BaseSize;
+        float width = Width(text, font.BaseSize) * scale;
+        float spacing = Spacing(font.BaseSize) * scale;
+        var tint = Convert.Color(color);
+        var origin = centre - right * (width / 2) + up * (height / 2);
+        float tw = font.Texture.Width, th = font.Texture.Height;
+
+        Rl.Rlgl.DisableBackfaceCulling();
+        Rl.Rlgl.SetTexture(font.Texture.Id);
+        Rl.Rlgl.Begin(Rl.DrawMode.Quads);
+        Rl.Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        float x = 0;
+        foreach (char c in text)
+        {
+            int index = GetGlyphIndex(font, c);
+            var glyph = font.Glyphs[index];
+            var rec = font.Recs[index];
+            if (c != ' ' && rec.Width > 0)
+            {
+                float pad = font.GlyphPadding;
+                float left = x + (glyph.OffsetX - pad) * scale, top = (glyph.OffsetY - pad) * scale;
+                float w = (rec.Width + 2 * pad) * scale, h = (rec.Height + 2 * pad) * scale;
+                var a = origin + right * left - up * top;
+                var b = a - up * h;
+                var d = a + right * w;
+                var e = b + right * w;
+                float u0 = (rec.X - pad) / tw, v0 = (rec.Y - pad) / th, u1 = (rec.X + rec.Width + pad) / tw, v1 = (rec.Y + rec.Height + pad) / th;
+                Rl.Rlgl.TexCoord2f(u0, v0); Rl.Rlgl.Vertex3f(a.X, a.Y, a.Z);
+                Rl.Rlgl.TexCoord2f(u0, v1); Rl.Rlgl.Vertex3f(b.X, b.Y, b.Z);
+                Rl.Rlgl.TexCoord2f(u1, v1); Rl.Rlgl.Vertex3f(e.X, e.Y, e.Z);
+                Rl.Rlgl.TexCoord2f(u1, v0); Rl.Rlgl.Vertex3f(d.X, d.Y, d.Z);
+            }
+            x += (glyph.AdvanceX != 0 ? glyph.AdvanceX : rec.Width) * scale + spacing;
+        }
+        Rl.Rlgl.End();
+        Rl.Rlgl.SetTexture(0);
+        Rl.Rlgl.EnableBackfaceCulling();
     }
 
     public void Dispose()

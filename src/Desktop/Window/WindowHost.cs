@@ -30,9 +30,21 @@ public sealed class WindowHost : IHost
         var edition = EditionCatalog.Get(o.Edition);
         SceneDefinition scene;
         try { scene = SceneResolver.Find(edition, o.Scene); }
-        catch (ArgumentException e) { Console.Error.WriteLine($"rostera: {e.Message}"); return 2; }
+        catch (ArgumentException e) { Console.Error.WriteLine($"rostera: {e.Message}"); return ExitCodes.BadUsage; }
+        // With a script the frames play it instead of the real keyboard, so a picture can be
+        // taken of any moment of a fight. Read before the window opens, so a bad one opens none.
+        if (o.InputPath is not null)
+        {
+            try { script = new InputScriptPlayer(InputScript.Load(o.InputPath)); }
+            catch (InputScriptException e) { Console.Error.WriteLine($"rostera: {e.Message}"); return ExitCodes.BadUsage; }
+        }
+        if (DisplayCheck.Problem() is string noDisplay)
+        {
+            Console.Error.WriteLine($"rostera: {noDisplay}; {DisplayCheck.Advice}");
+            return ExitCodes.BadUsage;
+        }
 
-        SetTraceLogLevel(Rl.TraceLogLevel.Warning);
+        SetTraceLogLevel(o.Verbose ? Rl.TraceLogLevel.Info : Rl.TraceLogLevel.Warning);
         // The window waits for the screen's refresh; `--frames` runs unsynced, to measure.
         var flags = Rl.ConfigFlags.ResizableWindow | Rl.ConfigFlags.Msaa4xHint;
         if (o.Mode != RunMode.Frames) flags |= Rl.ConfigFlags.VSyncHint;
@@ -44,7 +56,7 @@ public sealed class WindowHost : IHost
 
         var world = new World(edition, o.Seed);
         world.Input.dragLook = o.DragLook;
-        world.Log.Written += e => Console.Error.WriteLine($"[{e.Level}] {e.Message}");
+        world.Log.Written += ConsoleLog.To(Console.Error, o.Verbose);
         world.Audio.Backend = RaylibAudioBackend.Create(world.Log);
         world.App.UrlLauncher = UrlLauncher.Open;
         world.App.screenWidth = GetScreenWidth();
@@ -83,17 +95,6 @@ public sealed class WindowHost : IHost
     /// A fixed number of frames at a fixed 1/60 s, so a smoke picture shows the same moment each run.
     int RunFrames(World world, SceneRenderer scenes, UiRenderer ui, RaylibInput input)
     {
-        // With a script the frames play it instead of the real keyboard, so a picture can be
-        // taken of any moment of a fight.
-        if (o.InputPath is not null)
-        {
-            try { script = new InputScriptPlayer(InputScript.Load(o.InputPath)); }
-            catch (Exception e) when (e is InputScriptException or IOException)
-            {
-                Console.Error.WriteLine($"rostera: {e.Message}");
-                return 2;
-            }
-        }
         var clock = Stopwatch.StartNew();
         double slowest = 0;
         int ran = 0;

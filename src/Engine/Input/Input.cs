@@ -99,7 +99,9 @@ public sealed class Input
     {
         var d = Device;
         Array.Copy(held, prevHeld, held.Length);
-        Array.Copy(d.keysHeld, held, held.Length);
+        // Like a tap, a key pressed and released between two frames is down for one and up the next.
+        for (int i = 0; i < held.Length; i++) held[i] = d.keysHeld[i] || d.keysPressed[i];
+        Array.Clear(d.keysPressed);
         // A mouse press a widget took stays the widget's until the button comes up.
         if (mouseClaimed)
         {
@@ -158,11 +160,7 @@ public sealed class Input
             }
         }
         // Remove fingers that ended; keep a quick tap (down and up before this frame) for one more frame.
-        for (int i = d.fingers.Count - 1; i >= 0; i--)
-        {
-            var f = d.fingers[i];
-            if (f.releasePending && (lastFingerPositions.ContainsKey(f.id) || (f.mouse && captured))) d.fingers.RemoveAt(i);
-        }
+        d.RemoveEndedFingers(lastFingerPositions, captured);
         lastFingerPositions.Clear();
         foreach (var kv in fingerScratch) lastFingerPositions[kv.Key] = kv.Value;
         PublishTouches();

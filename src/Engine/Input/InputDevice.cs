@@ -10,8 +10,12 @@ public sealed class InputDevice
     public static Vector2 FromTopLeft(Vector2 p, float screenHeight) => new(p.X, screenHeight - p.Y);
 
     internal readonly bool[] keysHeld = new bool[Enum.GetValues<Key>().Length];
+    /// Keys that went down since the last frame, so a press released before it is still seen.
+    internal readonly bool[] keysPressed = new bool[Enum.GetValues<Key>().Length];
     internal readonly Dictionary<string, float> axes = new();
     internal readonly List<Finger> fingers = new();
+    // Finger id to its place in `fingers`, so a script holding thousands of fingers stays linear.
+    readonly Dictionary<int, int> fingerIndex = new();
 
     internal struct Finger
     {
@@ -34,7 +38,12 @@ public sealed class InputDevice
     /// Mouse wheel movement accumulated since the last frame.
     public float scrollDelta;
 
-    public void SetKey(Key key, bool held) => keysHeld[(int)key] = held;
+    public void SetKey(Key key, bool held)
+    {
+        if (held && !keysHeld[(int)key]) keysPressed[(int)key] = true;
+        keysHeld[(int)key] = held;
+    }
+
     public void Press(Key key) => SetKey(key, true);
     public void Release(Key key) => SetKey(key, false);
     public bool IsHeld(Key key) => keysHeld[(int)key];
@@ -42,13 +51,16 @@ public sealed class InputDevice
     public void ReleaseAll()
     {
         Array.Clear(keysHeld);
+        Array.Clear(keysPressed);
         axes.Clear();
         for (int i = 0; i < fingers.Count; i++) { var f = fingers[i]; f.releasePending = true; fingers[i] = f; }
     }
 
-    /// Sets a named axis directly (a gamepad stick or a script); 0 removes it.
+    /// Sets a named axis directly (a gamepad stick or a script); 0 removes it. Named axes run
+    /// from -1 to 1: a larger value would only ask movers for more than any stick can.
     public void SetAxis(string name, float value)
     {
+        value = float.IsNaN(value) ? 0 : Math.Clamp(value, -1f, 1f);
         if (value == 0) axes.Remove(name);
         else axes[name] = value;
     }
@@ -60,8 +72,10 @@ public sealed class InputDevice
         mousePosition = position;
         Press(Key.MouseLeft);
         TouchDown(MouseFinger, position);
-        for (int i = 0; i < fingers.Count; i++)
-            if (fingers[i].id == MouseFinger) { var f = fingers[i]; f.mouse = true; fingers[i] = f; }
+        int i = fingerIndex[MouseFinger];
+        var f = fingers[i];
+        f.mouse = true;
+        fingers[i] = f;
     }
 
     public void MouseButtonUp()
@@ -80,27 +94,36 @@ public sealed class InputDevice
 
     public void TouchDown(int id, Vector2 position)
     {
-        for (int i = 0; i < fingers.Count; i++)
-            if (fingers[i].id == id) { fingers[i] = new Finger { id = id, position = position }; return; }
+        if (fingerIndex.TryGetValue(id, out int i)) { fingers[i] = new Finger { id = id, position = position }; return; }
+        fingerIndex[id] = fingers.Count;
         fingers.Add(new Finger { id = id, position = position });
     }
 
     public void TouchMove(int id, Vector2 position)
     {
-        for (int i = 0; i < fingers.Count; i++)
-            if (fingers[i].id == id) { var f = fingers[i]; f.position = position; fingers[i] = f; return; }
+        if (fingerIndex.TryGetValue(id, out int i)) { var f = fingers[i]; f.position = position; fingers[i] = f; }
     }
 
     /// Lifts a finger; one that went down since the last frame is still seen to begin first.
     public void TouchUp(int id)
     {
-        for (int i = 0; i < fingers.Count; i++)
-            if (fingers[i].id == id) { var f = fingers[i]; f.releasePending = true; fingers[i] = f; return; }
+        if (fingerIndex.TryGetValue(id, out int i)) { var f = fingers[i]; f.releasePending = true; fingers[i] = f; }
     }
 
-    public bool IsTouching(int id)
+    public bool IsTouching(int id) => fingerIndex.TryGetValue(id, out int i) && !fingers[i].releasePending;
+
+    /// Drops the lifted fingers that were already seen down (or were the captured pointer's),
+    /// keeping the others in their order.
+    internal void RemoveEndedFingers(Dictionary<int, Vector2> seenLastFrame, bool pointerCaptured)
     {
-        foreach (var f in fingers) if (f.id == id && !f.releasePending) return true;
-        return false;
+        int kept = 0;
+        for (int i = 0; i < fingers.Count; i++)
+        {
+            var f = fingers[i];
+            if (f.releasePending && (seenLastFrame.ContainsKey(f.id) || (f.mouse && pointerCaptured))) { fingerIndex.Remove(f.id); continue; }
+            fingers[kept] = f;
+            fingerIndex[f.id] = kept++;
+        }
+        fingers.RemoveRange(kept, fingers.Count - kept);
     }
 }

@@ -8,6 +8,16 @@ public sealed partial class PhysicsWorld
     const float CeilingNormalY = -0.7f;
     const int DepenetrationPasses = 4;
     const float MinPush = 1e-5f;
+    /// However far one move asks to go, it takes at most this many substeps: a runaway speed
+    /// then costs a frame no more than a dash does, at the price of coarser steps.
+    public const int MaxSubsteps = 64;
+
+    /// Below this height a character mover has left its scene: it is put back where it last
+    /// stood. Arenas sit near 0, so this holds for every scene with no code of its own.
+    public float killHeight = -100f;
+
+    /// Substeps all character moves have taken, for tests and benchmarks that watch the work.
+    public long moverSubsteps { get; private set; }
 
     WorldShape[] obstacles = new WorldShape[16];
     int obstacleCount;
@@ -109,7 +119,8 @@ public sealed partial class PhysicsWorld
     void Slide(in Capsule mover, ref Vector3 offset, Vector3 delta, ref CollisionFlags flags, ref float support)
     {
         float length = delta.Length();
-        int steps = Math.Max(1, (int)MathF.Ceiling(length / mover.radius));
+        int steps = Math.Clamp((int)MathF.Ceiling(length / mover.radius), 1, MaxSubsteps);
+        moverSubsteps += steps;
         var step = delta / steps;
         for (int i = 0; i < steps; i++)
         {

@@ -122,6 +122,8 @@ public class ComicVeskoController : Component
 
     void Wait2Idle()
     {
+        // A wait left over from the last return must not call off the run: defeat is final.
+        if (veskostate == VESKOSTATE.DEFEATED) return;
         veskostate = VESKOSTATE.IDLE;
         m_AnimationTimer = 0;
     }

@@ -27,8 +27,16 @@ public class HalfScreenTouchpad : Component
 
     protected override void Update()
     {
+        int tracked = m_RightFingerId;
         RightHalfSwipe.Read(Input, m_HalfScreenWidth, m_SwipeSensitivity * RightHalfSwipe.PerPixel(Time.deltaTime), ref m_RightFingerId, ref m_SwipeInput);
-        // Untracked, the axes keep their last values.
+        if (tracked != -1 && m_RightFingerId == -1)
+        {
+            // A lifted finger stops the swipe: a reader of these axes must not turn on by itself,
+            // nor jump by the old value when the next finger lands.
+            m_SwipeInput = Vector2.Zero;
+            m_HorizontalVirtualAxis?.Update(0);
+            m_VerticalVirtualAxis?.Update(0);
+        }
         if (m_RightFingerId == -1) return;
         m_HorizontalVirtualAxis?.Update(m_SwipeInput.X);
         m_VerticalVirtualAxis?.Update(m_SwipeInput.Y);

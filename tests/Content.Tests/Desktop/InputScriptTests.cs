@@ -117,4 +117,24 @@ public class InputScriptTests
         Assert.StartsWith($"walk.txt:{line}: ", e.Message);
         Assert.Contains(message, e.Message);
     }
+
+    /// A message quotes what it refuses, escaped and cut, so it cannot repaint a terminal or fill it.
+    [Theory]
+    [InlineData("1.0 \u001b[2J\u001b]0;x\u0007 W", "unknown action '\\u001b[2J\\u001b]0;x\\u0007'")]
+    [InlineData("1.0 down \u202eW", "unknown key '\\u202eW'")]
+    [InlineData("\u0000 down W", "'\\u0000' is not a time")]
+    public void A_refused_token_is_shown_with_its_control_characters_escaped(string text, string message)
+    {
+        var e = Assert.Throws<InputScriptException>(() => InputScript.Parse(text, "walk.txt"));
+        Assert.StartsWith($"walk.txt:1: {message}", e.Message);
+        Assert.DoesNotContain(e.Message, c => c < 0x20 || c == '\u202e');
+    }
+
+    [Fact]
+    public void A_megabyte_token_is_cut_in_the_message()
+    {
+        var e = Assert.Throws<InputScriptException>(() => InputScript.Parse("1.0 " + new string('x', 1 << 20), "walk.txt"));
+        Assert.True(e.Message.Length < 200, $"{e.Message.Length} characters");
+        Assert.Contains($"... ({1 << 20} characters)", e.Message);
+    }
 }

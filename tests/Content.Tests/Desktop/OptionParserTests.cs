@@ -52,12 +52,21 @@ public class OptionParserTests
     [Theory]
     [InlineData("--headless --trace", null)]
     [InlineData("--headless --trace --seconds 1", null)]
+    [InlineData("--headless --trace - --seconds 1", null)]
     [InlineData("--headless --seconds 1 --trace t.jsonl", "t.jsonl")]
     public void Trace_file_is_optional_and_standard_output_is_the_default(string line, string? path)
     {
         var o = Parse(line);
         Assert.True(o.Trace);
         Assert.Equal(path, o.TracePath);
+    }
+
+    [Fact]
+    public void A_value_starting_with_at_is_a_value_not_a_file_of_options()
+    {
+        var o = Parse("--headless --scene @Arena --seconds 1");
+        Assert.Equal("@Arena", o.Scene);
+        Assert.Equal(1f, o.Seconds);
     }
 
     [Fact]
@@ -80,7 +89,7 @@ public class OptionParserTests
 
     [Theory]
     [InlineData("--edition nope", "unknown edition 'nope'")]
-    [InlineData("--edition", "--edition needs a value")]
+    [InlineData("--edition", "Required argument missing for option: '--edition'")]
     [InlineData("--scene --headless", "--scene needs a value")]
     [InlineData("--seed -3", "--seed needs a whole number")]
     [InlineData("--seed 1.5", "--seed needs a whole number")]
@@ -96,14 +105,77 @@ public class OptionParserTests
     [InlineData("--screenshot a.png", "--screenshot needs --frames")]
     [InlineData("--frames 0", "--frames needs a whole number above 0")]
     [InlineData("--check-image a.png --seed 1", "--check-image takes no other options")]
-    [InlineData("--seed 1 --seed 2", "--seed is given twice")]
-    [InlineData("--fullscreen", "unknown option '--fullscreen'")]
-    [InlineData("arena", "unexpected argument 'arena'")]
+    [InlineData("--headless --dt 0.00001", "--dt must be at least 0.0001")]
+    [InlineData("--headless --dt 1e-30", "--dt must be at least 0.0001")]
+    [InlineData("--headless --seconds 3e9 --dt 0.001", "--seconds 3000000000 at --dt 0.001 makes")]
+    [InlineData("--headless --seconds 1e38", "a run holds at most")]
+    [InlineData("--seed +1", "--seed needs a whole number from 0 up, not '+1'")]
+    [InlineData("--headless --seconds +1", "--seconds needs a number above 0, not '+1'")]
+    [InlineData("--headless --seconds 1,5", "--seconds needs a number above 0, not '1,5'")]
+    [InlineData("--frames 99999999999", "--frames needs a whole number above 0")]
+    [InlineData("--headless --input --trace", "--input needs a value")]
+    [InlineData("--seed 1 --seed 2", "'--seed' expects a single argument")]
+    [InlineData("--fullscreen", "Unrecognized command or argument '--fullscreen'")]
+    [InlineData("arena", "Unrecognized command or argument 'arena'")]
     public void Bad_options_say_what_is_wrong(string line, string message)
     {
         var r = OptionParser.Parse(Split(line), Editions);
         Assert.False(r.Ok);
         Assert.Contains(message, r.Error);
+    }
+
+    [Theory]
+    [InlineData("--headless", "--trace")]
+    [InlineData("--headless", "--input")]
+    [InlineData("--frames 1", "--screenshot")]
+    [InlineData("", "--check-image")]
+    public void An_empty_file_name_is_refused(string line, string option)
+    {
+        var r = OptionParser.Parse(Split(line).Append(option).Append("").ToArray(), Editions);
+        Assert.Equal($"{option} needs a file name, not ''", r.Error);
+    }
+
+    [Fact]
+    public void A_trace_that_would_overwrite_its_own_input_script_is_refused()
+    {
+        string dir = Directory.CreateTempSubdirectory("rostera-same-").FullName;
+        try
+        {
+            string script = Path.Combine(dir, "walk.input");
+            File.WriteAllText(script, "0 down W\n");
+            string link = Path.Combine(dir, "link.jsonl");
+            File.CreateSymbolicLink(link, script);
+            foreach (var trace in new[] { script, Path.Combine(dir, ".", "walk.input"), link })
+            {
+                var r = OptionParser.Parse(new[] { "--headless", "--input", script, "--trace", trace }, Editions);
+                Assert.Contains("would overwrite the input script", r.Error);
+            }
+            Assert.True(OptionParser.Parse(new[] { "--headless", "--input", script, "--trace", Path.Combine(dir, "t.jsonl") }, Editions).Ok);
+            Assert.Equal("0 down W\n", File.ReadAllText(script));
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
+
+    /// A scene index reads like every other number: plain digits, so "+1" is a name, not index 1.
+    [Theory]
+    [InlineData("1", "JesterBattle")]
+    [InlineData("+1", null)]
+    [InlineData(" 1", null)]
+    public void A_scene_index_is_plain_digits(string scene, string? found)
+    {
+        var edition = Rostera.Content.Editions.Get("rostera");
+        if (found is not null) Assert.Equal(found, Rostera.Desktop.Headless.SceneResolver.Find(edition, scene).Name);
+        else Assert.Contains($"no scene '{scene}'", Assert.Throws<ArgumentException>(() => Rostera.Desktop.Headless.SceneResolver.Find(edition, scene)).Message);
+    }
+
+    [Fact]
+    public void Switches_are_off_unless_given_and_false_switches_one_off()
+    {
+        Assert.Equal(RunMode.Window, Parse("--headless false").Mode);
+        Assert.False(Parse("--headless").Verbose);
+        Assert.True(Parse("--headless --verbose").Verbose);
+        Assert.True(Parse("--frames 2 --verbose").Verbose);
+        Assert.False(Parse("--headless --verbose false").Verbose);
     }
 
     [Fact]
@@ -117,6 +189,7 @@ public class OptionParserTests
         finally { Console.SetError(saved); }
         Assert.Equal(2, code);
         Assert.Contains("--frames needs a whole number above 0", err.ToString());
-        Assert.Contains("usage: rostera", err.ToString());
+        Assert.Contains("Usage:", err.ToString());
+        Assert.Contains("--trace-interval <S>", err.ToString());
     }
 }

@@ -20,7 +20,7 @@ public class MonkeyCommandLineTests
 
     [Theory]
     [InlineData("--monkey 12", "--monkey only works with --headless")]
-    [InlineData("--headless --monkey", "--monkey needs a value")]
+    [InlineData("--headless --monkey", "Required argument missing for option: '--monkey'.")]
     [InlineData("--headless --monkey -1", "--monkey needs a whole number from 0 up, not '-1'")]
     [InlineData("--headless --monkey x", "--monkey needs a whole number from 0 up, not 'x'")]
     public void A_bad_monkey_option_is_refused(string line, string error) => Assert.Equal(error, Parse(line).Error);

@@ -18,12 +18,13 @@ public class MonkeyTests
 
     public static IEnumerable<object[]> Scenes() => EverySceneTests.Scenes();
 
-    /// Lines the game writes in normal play: messages nobody answers, the ads SDK's chatter and
-    /// links a headless run cannot open.
+    /// Lines the game writes in normal play: messages nobody answers, the ads SDK's chatter,
+    /// links a headless run cannot open and a player put back after walking off an arena.
     public static bool Expected(LogEntry e) =>
         (e.Message.StartsWith("SendMessage ", StringComparison.Ordinal) && e.Message.Contains(" has no receiver", StringComparison.Ordinal))
         || e.Message.Contains("[AdSdk]", StringComparison.Ordinal)
-        || (e.Message.StartsWith("OpenURL ", StringComparison.Ordinal) && e.Message.EndsWith("(no browser here).", StringComparison.Ordinal));
+        || (e.Message.StartsWith("OpenURL ", StringComparison.Ordinal) && e.Message.EndsWith("(no browser here).", StringComparison.Ordinal))
+        || (e.Level == LogLevel.Info && e.Message.StartsWith("Player fell out of the scene ", StringComparison.Ordinal));
 
     [Theory]
     [MemberData(nameof(Scenes))]

@@ -14,8 +14,8 @@ public class ReplayTests
     static readonly string JesterFight = string.Join("\n", Enumerable.Range(1, 59).Select(i => $"{i * 0.5:0.0} tap 320 420")
         .Concat(new[]
         {
-            "3.2 down W", "4.2 down J", "4.3 up J", "5.2 touch 0 down 900 400", "5.3 touch 0 move 980 390", "5.4 touch 0 up",
-            "6.2 down J", "6.3 up J", "7.2 down Space", "7.3 up Space", "8.2 down J", "8.3 up J", "9.2 up W", "9.2 down S",
+            "3.2 down W", "4.2 down J", "4.3 up J", 
+            "6.2 down J", "6.3 up J", "7.2 down Space", "7.3 up Space", "8.2 down J", "8.3 up J", "9.2 up W", "9.2 down S", "9.5 touch 0 down 900 400", "9.6 touch 0 move 980 390", "9.7 touch 0 up",
             "10.2 down J", "10.3 up J", "11.2 up S", "12.2 down W", "13.2 down J", "13.3 up J", "15.2 down J", "15.3 up J",
             "17.2 down J", "17.3 up J", "20.2 up W", "21.2 down A", "23.2 up A", "23.2 down W", "24.2 down J", "24.3 up J",
             "26.2 down J", "26.3 up J", "28.2 up W",

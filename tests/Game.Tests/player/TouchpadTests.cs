@@ -21,7 +21,7 @@ public class TouchpadTests
     }
 
     [Fact]
-    public void The_axes_carry_the_swipe_keep_their_last_values_untracked_and_go_with_the_touchpad()
+    public void The_axes_carry_the_swipe_fall_to_zero_when_the_finger_lifts_and_go_with_the_touchpad()
     {
         var (w, pad) = Touchpad();
         using var _ = w;
@@ -38,8 +38,8 @@ public class TouchpadTests
 
         w.Input.Device.TouchUp(3);
         w.Frames(5);
-        Assert.Equal(10f, w.Input.GetAxis("Look X"), 3);
-        Assert.Equal(-5f, w.Input.GetAxis("Look Y"), 3);
+        Assert.Equal(0f, w.Input.GetAxis("Look X"));
+        Assert.Equal(0f, w.Input.GetAxis("Look Y"));
 
         pad.sceneObject.SetActive(false);
         Assert.False(w.Input.IsVirtualAxisRegistered("Look X"));

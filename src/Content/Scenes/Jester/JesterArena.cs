@@ -40,6 +40,7 @@ public static class JesterArena
         world.Prop("Ring", Shape.Cylinder, new(0, 0.005f, -1), new(30, 0.01f, 30), paint.Floor);
         world.Prop("Rug", Shape.Cylinder, new(spot.X, 0.012f, spot.Z), new(3.4f, 0.012f, 3.4f), look.Rug);
         world.WallRing("Walls", Vector3.Zero, HalfSize, WallHeight, thickness: 1, paint.Wall);
+        Fence(world);
 
         Bleachers(world, "EastStand", new(HalfSize + 1, 0, 0), facing: 270);
         Bleachers(world, "WestStand", new(-HalfSize - 1, 0, 0), facing: 90);
@@ -47,6 +48,20 @@ public static class JesterArena
         Stage(world, look);
         Truss(world, spot, paint, look);
         return new Lights(key, red);
+    }
+
+    /// The ring's wall is low enough to jump over; unseen panes above it keep the player in.
+    static void Fence(World world)
+    {
+        const float height = 12, thick = 1;
+        float length = 2 * (HalfSize + thick), offset = HalfSize + thick / 2;
+        var fence = world.Obj("Fence", Vector3.Zero);
+        void Pane(string name, Vector3 at, Vector3 size) =>
+            world.Obj(name, at, fence).OnLayer(GameLayers.Ground).AddComponent<BoxCollider>(c => c.size = size);
+        Pane("North", new(0, height / 2, offset), new(length, height, thick));
+        Pane("South", new(0, height / 2, -offset), new(length, height, thick));
+        Pane("East", new(offset, height / 2, 0), new(thick, height, length));
+        Pane("West", new(-offset, height / 2, 0), new(thick, height, length));
     }
 
     /// Four tiers rising away from the ring, each with a row of spectators.
@@ -67,7 +82,7 @@ public static class JesterArena
                 if ((s * 7 + t * 3) % 5 == 0) continue;   // empty seats, so the rows do not look stamped
                 float x = -width / 2 + 1.5f + s * (width - 3) / 15;
                 var fan = world.Prop("Fan", Shape.Capsule, new(x, top + 0.45f, z + 0.1f), new(0.45f, 0.45f, 0.45f), look.Crowd[(s + 2 * t) % look.Crowd.Length], stand);
-                world.Prop("Head", Shape.Sphere, new(0, 0.6f, 0), new(0.35f), look.Skin, fan);
+                world.Prop("Head", Shape.Sphere, new(0, 0.6f, 0), new(0.35f), look.CrowdSkin, fan);
             }
         }
     }

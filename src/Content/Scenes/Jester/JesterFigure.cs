@@ -11,12 +11,14 @@ public sealed class JesterLooks
     public readonly Material Purple = new("jester-purple", new Color(0.45f, 0.2f, 0.75f));
     public readonly Material Ruff = new("jester-ruff", new Color(0.96f, 0.95f, 0.92f));
     public readonly Material Skin = new("jester-skin", new Color(0.98f, 0.9f, 0.85f));
+    /// The crowd's faces are warmer than the jester's painted white one, so no fan reads as a white hazard.
+    public readonly Material CrowdSkin = new("crowd-skin", new Color(0.86f, 0.68f, 0.55f));
     public readonly Material Ink = new("jester-ink", new Color(0.05f, 0.05f, 0.08f));
     public readonly Material Nose = new("jester-nose", new Color(0.95f, 0.1f, 0.1f), emission: new Color(0.3f, 0.02f, 0.02f));
-    public readonly Material Gold = new("jester-gold", new Color(1f, 0.78f, 0.25f), emission: new Color(0.35f, 0.25f, 0.05f));
+    public readonly Material Gold = new("jester-gold", new Color(1f, 0.86f, 0.3f), emission: new Color(0.3f, 0.25f, 0.05f));
     public readonly Material Steel = new("jester-steel", new Color(0.85f, 0.88f, 0.92f), emission: new Color(0.15f, 0.15f, 0.17f));
     public readonly Material Curtain = new("stage-curtain", new Color(0.6f, 0.05f, 0.12f));
-    public readonly Material Boards = new("stage-boards", new Color(0.5f, 0.33f, 0.18f));
+    public readonly Material Boards = new("stage-boards", new Color(0.45f, 0.3f, 0.17f));
     public readonly Material Sand = new("arena-sand", new Color(0.72f, 0.62f, 0.45f));
     public readonly Material Bench = new("arena-bench", new Color(0.35f, 0.27f, 0.22f));
     public readonly Material Beam = new("lamp-beam", new Color(1f, 0.95f, 0.75f, 0.12f), emission: new Color(0.4f, 0.38f, 0.3f));
@@ -24,8 +26,8 @@ public sealed class JesterLooks
     public readonly Material Miss = new("miss-text", new Color(1f, 0.35f, 0.35f), unlit: true);
     public readonly Material[] Crowd =
     {
-        new("crowd-1", new Color(0.8f, 0.3f, 0.3f)), new("crowd-2", new Color(0.3f, 0.5f, 0.85f)),
-        new("crowd-3", new Color(0.9f, 0.75f, 0.3f)), new("crowd-4", new Color(0.4f, 0.7f, 0.4f)),
+        new("crowd-1", new Color(0.8f, 0.3f, 0.3f)), new("crowd-2", new Color(0.38f, 0.35f, 0.8f)),
+        new("crowd-3", new Color(0.88f, 0.85f, 0.3f)), new("crowd-4", new Color(0.4f, 0.7f, 0.4f)),
         new("crowd-5", new Color(0.7f, 0.45f, 0.8f)),
     };
 
@@ -40,15 +42,17 @@ public static class JesterFigure
 {
     public const string Flinch = "Flinch", Bow = "Bow";
     public const float Height = 2.9f;
+    public const float BodyWidth = 2.2f;
 
     public static SceneObject Build(World world, SceneObject boss)
     {
         var look = JesterLooks.Of(world);
         var figure = world.Obj("Figure", Vector3.Zero, boss);
-        // Solid, so the player stops at arm's length instead of walking through the jester.
+        // Solid and wider than he is, so the player stops at arm's length with the knife in view
+        // instead of walking into the jester.
         figure.AddComponent<BoxCollider>(c =>
         {
-            c.size = new Vector3(0.9f, 2.2f, 0.7f);
+            c.size = new Vector3(BodyWidth, 2.2f, BodyWidth);
             c.center = new Vector3(0, 1.1f, 0);
         });
 

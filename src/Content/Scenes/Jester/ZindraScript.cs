@@ -1,12 +1,13 @@
 namespace Rostera.Content.Jester;
 
 /// What Zindra says, in the dialogue file format: one talk per block, each block headed by
-/// its label in brackets. Talk i of "miss" follows a dodged cut, talk i of "hit" a cut that
-/// landed; "turn" plays when half the jester's life is gone and "flat" when none is left.
+/// its label in brackets. The "miss" talks follow dodged cuts and the "hit" talks cuts that
+/// landed, each dealt in order; "turn" plays when half the jester's life is gone and "flat",
+/// the last word, when none is left.
 public static class ZindraScript
 {
-    public const int Talks = 12;
-    public const int AfterMiss = 0, AfterHit = 1, AtHalfLife = 2, OutOfLife = 3;
+    public const int Misses = 11, Hits = 11;
+    public const int Intro = 0, AfterMiss = 1, AfterHit = 2, AtHalfLife = 3;
 
     public const string Text = """
         [intro]
@@ -108,9 +109,9 @@ public static class ZindraScript
         Now we juggle with the sharp ends up.
 
         [flat]
-        My life bar says zero. Bars lie. Ask any tavern.
-        A jester is done when his tricks run out,
-        and I still have a dodge or two. I think.
+        My bar is empty and my bells have gone quiet.
+        Well cut. The crowd is yours tonight, not mine.
+        Zindra takes a bow. Curtain, please!
         """;
 
     /// The lines of `Text` as the dialogue asset the jester's voice reads its ranges from.
@@ -120,31 +121,40 @@ public static class ZindraScript
         dialogueLines = DialogueTextFile.SplitLines(Text),
     });
 
-    /// One branch per way a talk can come about, each with a subgroup per narrative step
-    /// holding a single interaction: the voice shares its object with the boss, so a second
-    /// interaction would reach the boss's own step handlers as well.
+    /// One branch per way a talk can come about. The voice shares its object with the boss,
+    /// so each subgroup holds a single interaction: a second would reach the boss's own step
+    /// handlers as well.
     public static NarrativeRootGroup Tree(DIALOGUELINES_SO lines) => new()
     {
         narrativeBranches = new[]
         {
-            Branch(lines, "after a miss", i => i == 0 ? "intro" : $"miss {i}"),
-            Branch(lines, "after a hit", i => i == 0 ? "intro" : $"hit {i}"),
-            Branch(lines, "at half life", _ => "turn"),
-            Branch(lines, "out of life", _ => "flat"),
+            Branch(lines, "intro", 1, _ => "intro"),
+            Branch(lines, "after a miss", Misses, i => $"miss {i + 1}"),
+            Branch(lines, "after a hit", Hits, i => $"hit {i + 1}"),
+            Branch(lines, "at half life", 1, _ => "turn"),
         },
     };
 
-    static NarrativeBranchesGroup Branch(DIALOGUELINES_SO lines, string label, Func<int, string> talkOfStep)
+    /// The last word, spoken by a voice of its own so that closing it ends the show instead of
+    /// pushing the player back into another pattern.
+    public static NarrativeRootGroup Finale(DIALOGUELINES_SO lines, EventList whenClosed)
     {
-        var subgroups = new NarrativeBranchSubgroupsGroup[Talks];
-        for (int i = 0; i < Talks; i++)
+        var root = new NarrativeRootGroup { narrativeBranches = new[] { Branch(lines, "out of life", 1, _ => "flat") } };
+        root.narrativeBranches[0].narrativeBranchSubgroups[0].dialogueInteractions[0].dialogueEndTriggeredEvents = whenClosed;
+        return root;
+    }
+
+    static NarrativeBranchesGroup Branch(DIALOGUELINES_SO lines, string label, int talks, Func<int, string> talk)
+    {
+        var subgroups = new NarrativeBranchSubgroupsGroup[talks];
+        for (int i = 0; i < talks; i++)
         {
-            var (first, last) = Range(lines, talkOfStep(i));
+            var (first, last) = Range(lines, talk(i));
             subgroups[i] = new NarrativeBranchSubgroupsGroup
             {
-                subgroupLabel = $"step {i}",
+                subgroupLabel = talk(i),
                 // A fresh record each time: the voice appends each record's lines at its first frame.
-                dialogueInteractions = new[] { new DialogueInteractionsGroup { interactionLabel = talkOfStep(i), startAtLine = first, endAtLine = last } },
+                dialogueInteractions = new[] { new DialogueInteractionsGroup { interactionLabel = talk(i), startAtLine = first, endAtLine = last } },
             };
         }
         return new NarrativeBranchesGroup { branchLabel = label, narrativeBranchSubgroups = subgroups };

@@ -1,4 +1,5 @@
 using Rostera.Content.Menus;
+using Rostera.Content.Scenes.Quorm;
 using Rostera.Content.Scenes.Tollan;
 
 namespace Rostera.Content.Scenes.Menus;
@@ -35,6 +36,7 @@ public static class GameOverScene
         characters[Bosses.Jester.Index] = Speaker(Bosses.Jester.Name, GameOverLines.Jester, MenuSounds.JesterFont, 40, 0.04f, voice, sounds.JesterBlip);
         characters[Bosses.Vesko.Index] = Speaker(Bosses.Vesko.Name, GameOverLines.Vesko, MenuSounds.VeskoFont, 46, 0.06f, voice, sounds.VeskoBlip);
         characters[Bosses.Tollan.Index] = Speaker(Bosses.Tollan.Name, GameOverLines.Tollan, TollanLines.Font, 42, 0.07f, voice, TollanLines.Voice(world));
+        characters[Bosses.Quorm.Index] = Speaker(Bosses.Quorm.Name, GameOverLines.Quorm, QuormSounds.Font, 36, 0.07f, voice, QuormSounds.Of(world).Voice);
         characters[Bosses.Red.Index] = Speaker(Bosses.Red.Name, GameOverLines.Red, MenuSounds.RedFont, 44, 0.055f, voice, sounds.RedBlip);
 
         world.CreateObject("GameOverScreen").AddComponent<RosteraGameOverScreenController>(g =>

@@ -1,3 +1,4 @@
+using Rostera.Content.Battle;
 using Rostera.Content.Hazards;
 
 namespace Rostera.Content.Scenes.Vesko;
@@ -9,8 +10,11 @@ public sealed class VeskoFigure
 {
     public const string Talk = "Talk";
     public const string Push = "Push";
+    /// Near the push's end, once the player has been put back: the hold while the pattern fills.
+    public const string Settle = "Settle";
     /// The talk after a cut opens when the shrug ends, once the model is back in place.
     public const float ShrugLength = 1.0f;
+    public const float BodyWidth = 2.2f;
 
     public required SceneObject Root { get; init; }
     public required SceneObject Model { get; init; }
@@ -35,8 +39,9 @@ public sealed class VeskoFigure
         var look = world.Assets.Get("content/vesko/look", () => new Look());
         var root = world.Obj("Vesko", at).Facing(facing).Tagged(BossPattern.SpeakerTag);
         root.Zone(new Vector3(2.2f, 3f, 2.2f), new Vector3(0, 1.5f, 0));
-        // Solid, so the player is stopped in front of him rather than walking through.
-        world.Obj("Bulk", new Vector3(0, 1.2f, 0), root).AddComponent<BoxCollider>(c => c.size = new Vector3(0.9f, 2.4f, 0.7f));
+        // Solid and wider than he is, so the player is stopped at arm's length with the knife
+        // in view rather than walking into him.
+        world.Obj("Bulk", new Vector3(0, 1.2f, 0), root).AddComponent<BoxCollider>(c => c.size = new Vector3(BodyWidth, 2.4f, BodyWidth));
 
         // The model's origin is the root's: the evade slides it between the root and the marker.
         var model = world.Obj("Model", Vector3.Zero, root);
@@ -72,6 +77,7 @@ public sealed class VeskoFigure
             v.castShadow = false;
         });
         miss.AddComponent<MISSController>();
+        miss.AddComponent<FeedbackBillboard>(f => f.text = miss.GetComponent<Visual>());
         miss.SetActive(false);
 
         // On his right, so he leans out of the knife's way.
@@ -118,7 +124,8 @@ public sealed class VeskoFigure
             .Track("Upper/Shoulders/RArm", TrackProperty.LocalEulerAngles,
                 new AnimationCurve(new Keyframe(0, -20), new Keyframe(0.12f, -95), new Keyframe(0.3f, -95), new Keyframe(0.5f, -20)),
                 AnimationCurve.Constant(0, 0.5f, 0), AnimationCurve.Constant(0, 0.5f, 12))
-            .Event(0.1f, nameof(AnimatedEntityController.TriggerLabeledEvent), Push);
+            .Event(0.1f, nameof(AnimatedEntityController.TriggerLabeledEvent), Push)
+            .Event(0.45f, nameof(AnimatedEntityController.TriggerLabeledEvent), Settle);
         return new AnimatorController("vesko")
             .Trigger("Shrug").Trigger("PushBack")
             .State("Idle", idle)

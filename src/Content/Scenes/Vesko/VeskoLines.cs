@@ -22,6 +22,21 @@ public static class VeskoLines
         Okay, this is getting humerus.
         ...Nothing? Wow. Dead crowd tonight.
 
+        You know the worst part of being a skeleton?
+        No guts. Wait, that's the best part. Keeping it.
+
+        See the colours? White hurts always, blue if you move,
+        orange if you don't. I tell everyone. Nobody listens.
+
+        Hear that rattle? That's me, shaking with fear.
+        Or it's the draught. This hall has a terrible draught.
+
+        My mum said I'd never amount to anything. Joke's on her.
+        I amount to two hundred and six things. Bones, I mean.
+
+        Are you tired yet? I'm tired. I was born tired.
+        Technically I was never born. Long story. Dull one.
+
         Listen, I've got a nap booked at four.
         Let's wrap this up before I get a skele-cramp.
 
