@@ -159,10 +159,17 @@ public static class TollanPatterns
     {
         const float beam = 5;
         float near = LaneZ[2] + beam / 2 + 1, far = LaneZ[4] + beam / 2 + 1;
-        Blasters.Waypoint(world, "NearHead", pattern, new Vector3[] { new(-HalfWidth + 1, 1.1f, near), new(HalfWidth - 1, 1.1f, near) }, 180,
-            ATTACKCOLOR.Orange, beam, legTime: 2.6f, wait: 0.4f, shootingTime: 2.4f, shootOnTheWayTo: 1, shootStandingAt: 0);
-        Blasters.Waypoint(world, "FarHead", pattern, new Vector3[] { new(HalfWidth - 1, 1.1f, far), new(-HalfWidth + 1, 1.1f, far) }, 180,
-            ATTACKCOLOR.Orange, beam, legTime: 2.2f, wait: 0.4f, shootingTime: 2f, shootOnTheWayTo: 1, shootStandingAt: 0);
+        var heads = new[]
+        {
+            Blasters.Waypoint(world, "NearHead", pattern, new Vector3[] { new(-HalfWidth + 1, 1.1f, near), new(HalfWidth - 1, 1.1f, near) }, 180,
+                ATTACKCOLOR.Orange, beam, legTime: 2.6f, wait: 0.4f, shootingTime: 2.4f, shootOnTheWayTo: 1, shootStandingAt: 0),
+            Blasters.Waypoint(world, "FarHead", pattern, new Vector3[] { new(HalfWidth - 1, 1.1f, far), new(-HalfWidth + 1, 1.1f, far) }, 180,
+                ATTACKCOLOR.Orange, beam, legTime: 2.2f, wait: 0.4f, shootingTime: 2f, shootOnTheWayTo: 1, shootStandingAt: 0),
+        };
+        // Their eyes glow the colour of their beams, so a head tells what it fires before it does.
+        foreach (var head in heads)
+            foreach (var eye in new[] { "LEye", "REye" })
+                head.transform.Find(eye)!.sceneObject.GetComponent<Visual>()!.material = Hazard.Look(world, ATTACKCOLOR.Orange);
         Lane(world, "Lane1", pattern, 0, null, new BoneBurst(Bones(world, "TollanHeadBlueBones", ATTACKCOLOR.Blue), every: 1.4f, burst: 6, pause: 2, speed: 7));
         Gate(world, "PlateGate", pattern, 1, ATTACKCOLOR.White, riseAt: 1.0f, holdFor: 2.4f, cycle: 4f);
         Lane(world, "Lane2", pattern, 5, new BoneBurst(Bones(world, "TollanHeadWhiteBones", ATTACKCOLOR.White), every: 1.2f, burst: 6, pause: 2, speed: 8), null);
