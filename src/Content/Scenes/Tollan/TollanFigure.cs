@@ -143,6 +143,8 @@ public sealed class TollanFigure
     static NPCHeadupsDisplayController FloatingDisplay(World world, SceneObject root)
     {
         var canvas = world.WorldCanvas("HeadupsDisplay", root, new Vector3(0, 6.6f, 0), new Vector2(320, 124), 0.02f);
+        // The kitchen's walls hide it, as they would him.
+        canvas.GetComponent<Canvas>()!.occludingLayers = GameLayers.GroundMask;
         world.Label("Name", canvas, new Vector2(0.5f, 0f), new Vector2(320, 36), "TOLLAN", 32, TextAnchor.MiddleCenter, new Vector2(0, 0), new Color(1f, 0.85f, 0.55f));
         // Below the name: the figure of the last change, large enough to read from the push spot, over the bar.
         var stats = world.Rect("Stats", canvas, new Vector2(0.5f, 1f), new Vector2(320, 84));
