@@ -7,11 +7,12 @@ namespace Rostera.Content;
 /// Every edition's build list, settings and ad keys.
 public static class Editions
 {
-    public static readonly string[] Names = { "rostera", FirstBattle.FirstBattleEdition.Name };
+    public static readonly string[] Names = { "rostera", "quorm", FirstBattle.FirstBattleEdition.Name };
 
     public static Edition Get(string name) => name switch
     {
         "rostera" => Rostera(),
+        "quorm" => SingleBoss("quorm", KORVANE.QUORM, Looks.Quorm, new SceneDefinition(Bosses.Quorm.Index, QuormBattle.SceneName, QuormBattle.Build)),
         FirstBattle.FirstBattleEdition.Name => FirstBattle.FirstBattleEdition.Create(),
         _ => throw new ArgumentException($"Unknown edition '{name}'. Known: {string.Join(", ", Names)}."),
     };
@@ -33,6 +34,20 @@ public static class Editions
         new SceneDefinition(10, HazardGallery.SceneName, HazardGallery.Build),
         new SceneDefinition(QuitScene.BuildIndex, QuitScene.SceneName, QuitScene.Build),
     }), MenuSettings.Invented);
+
+    /// An edition of one fight: its own title and credits, the shared game over and way out, and
+    /// the multi-boss edition's build indexes, so the battle's index is still its boss index.
+    static Edition SingleBoss(string name, KORVANE edition, TitleLook look, SceneDefinition battle) => new(name, RememberingTheBoss(new[]
+    {
+        new SceneDefinition(0, TitleScene.SceneName, TitleScene.For(look)),
+        battle,
+        new SceneDefinition(4, GameOverScene.SceneName, GameOverScene.Build),
+        new SceneDefinition(8, CreditsScene.SceneName, CreditsScene.For(look)),
+        new SceneDefinition(QuitScene.BuildIndex, QuitScene.SceneName, QuitScene.Build),
+    }), SettingsOf(edition));
+
+    /// The invented settings, with the ads manager built as `edition`.
+    static Dictionary<string, string> SettingsOf(KORVANE edition) => new(MenuSettings.Invented) { [MenuSettings.Korvane] = edition.ToString() };
 
     /// A boss battle, however it was reached (the title, the game-over screen or `--scene`),
     /// stores its boss index as the title would, so its game over has that boss's lines and

@@ -158,6 +158,24 @@ public static class TitleScene
         }
     }
 
+    /// A single-boss edition's stage: its boss waits beside the knife under the edition's own
+    /// sky, on a stage of its own colours.
+    public static Action<World> SoloStage(Color sky, Color floor, Color rim, Func<World, Vector3, float, SceneObject> boss) => world =>
+    {
+        var steel = new Material("title-steel", new Color(0.75f, 0.8f, 0.85f), emission: new Color(0.1f, 0.12f, 0.15f));
+        world.Obj("Sun", new(0, 20, 0)).With<Light>(l => { l.intensity = 1f; l.ambient = new Color(0.32f, 0.3f, 0.38f); })
+            .transform.rotation = MathUtil.Euler(55, -25, 0);
+        var cam = world.Obj("Camera", new(0, 2.4f, -9)).Tagged("MainCamera");
+        cam.AddComponent<Camera>(c => { c.fieldOfView = 55; c.backgroundColor = sky; });
+        cam.transform.LookAt(new Vector3(0, 1.4f, 0));
+
+        world.Prop("Stage", Shape.Cylinder, new(0, -0.25f, 0), new(12, 0.5f, 12), new Material("title-solo-stage", floor));
+        world.Prop("StageRim", Shape.Cylinder, new(0, -0.35f, 0), new(12.6f, 0.5f, 12.6f), new Material("title-solo-rim", rim));
+        // Left of the panels' column, turned a little towards the camera.
+        boss(world, new Vector3(-4.4f, 0, 2f), 158).AddComponent<TitlePose>(pose => pose.Hold());
+        world.Prop("Knife", Shape.Box, new(3.6f, 0.6f, 0), new(0.12f, 1.1f, 0.04f), steel).transform.localRotation = MathUtil.Euler(0, 30, 10);
+    };
+
     /// A round stage under a dusk sky: the jester and Vesko waiting either side of a knife.
     internal static void RosterStage(World world)
     {

@@ -1,0 +1,13 @@
+namespace Rostera.Content.Behaviours;
+
+/// Keeps a boss figure still on a title: its battle clips call a boss that is not on that
+/// stage. Added last with `AddComponent<TitlePose>(p => p.Hold())`, so the emptying comes
+/// after the figure's animators are set up and before the scene's wiring is checked.
+public sealed class TitlePose : Component
+{
+    public void Hold()
+    {
+        foreach (var animator in sceneObject.GetComponentsInChildren<Animator>(includeInactive: true))
+            animator.runtimeAnimatorController = null;
+    }
+}
