@@ -28,6 +28,8 @@ public static class FrameBudget
         rows.Add(Measure(JesterBattle.SceneName, fight: true, cuts: false));
         rows.Add(Measure(VeskoBattle.SceneName, fight: true, cuts: false));
         rows.Add(Measure(QuormBattle.SceneName, fight: true));
+        rows.Add(Measure(LirraBattle.SceneName, fight: true));
+        rows.Add(Measure(LirraBattle.SceneName, fight: true, cuts: false));
         rows.Add(Measure(RedBattle.SceneName, fight: true));
         rows.Add(Measure(TollanBattle.SceneName, fight: true));
         rows.Add(Measure(HazardGallery.SceneName, fight: false));
@@ -129,6 +131,7 @@ public static class FrameBudget
             Component? boss = w.FindFirst<ZindraTheJesterController>();
             boss ??= w.FindFirst<ComicVeskoController>();
             boss ??= w.FindFirst<QuormController>();
+            boss ??= w.FindFirst<LirraController>();
             boss ??= w.FindFirst<RedController>();
             boss ??= w.FindFirst<TollanController>();
             if (player is null || boss is null) { device.SetAxis("Vertical", 0); return; }

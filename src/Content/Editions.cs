@@ -28,6 +28,7 @@ public static class Editions
         new SceneDefinition(Bosses.Tollan.Index, TollanBattle.SceneName, TollanBattle.Build),
         new SceneDefinition(4, GameOverScene.SceneName, GameOverScene.Build),
         new SceneDefinition(Bosses.Quorm.Index, QuormBattle.SceneName, QuormBattle.Build),
+        new SceneDefinition(Bosses.Lirra.Index, LirraBattle.SceneName, LirraBattle.Build),
         new SceneDefinition(Bosses.Red.Index, RedBattle.SceneName, RedBattle.Build),
         new SceneDefinition(8, CreditsScene.SceneName, CreditsScene.Build),
         new SceneDefinition(9, TrainingArena.SceneName, TrainingArena.Build),

@@ -34,6 +34,7 @@ public class EditionLoopTests
         if (bossIndex == Bosses.Tollan.Index) return new TollanBot(w, careful ? TollanStyle.Careful : TollanStyle.Standing).Step;
         if (bossIndex == Bosses.Quorm.Index) return new QuormBot(w, careful ? QuormStyle.Careful : QuormStyle.Standing).Step;
         if (bossIndex == Bosses.Red.Index) return new RedBot(w, careful ? RedStyle.Careful : RedStyle.Standing).Decide;
+        if (bossIndex == Bosses.Lirra.Index) return new MirrorHallBot(w, careful ? MirrorHallStyle.Careful : MirrorHallStyle.Standing).Step;
         throw new ArgumentException($"no player for boss {bossIndex}");
     }
 

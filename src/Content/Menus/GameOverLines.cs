@@ -19,6 +19,9 @@ public static class GameOverLines
         "Shorter than I measured you. Much shorter.\n" +
         "The corridor is still here. It is very patient.\n" +
         "Again, then. I will stand at the far end.\n" +
+        "Down already? I never go down that easily.\n" +
+        "Look at us. One of us has to stay behind the glass.\n" +
+        "Get up. A reflection can't leave until you do.\n" +
         "Oh dear. You've gone cold, like yesterday's gnocchi.\n" +
         "Up you get. Nobody leaves my table hungry.\n" +
         "Again? Good. I made extra.";
@@ -29,7 +32,8 @@ public static class GameOverLines
     public static readonly (int start, int end) Vesko = (5, 7);
     public static readonly (int start, int end) Red = (8, 10);
     public static readonly (int start, int end) Quorm = (11, 13);
-    public static readonly (int start, int end) Tollan = (14, 16);
+    public static readonly (int start, int end) Lirra = (14, 16);
+    public static readonly (int start, int end) Tollan = (17, 19);
 
     /// The lines of the boss with this boss index; the narrator's for any other index.
     public static (int start, int end) RangeOf(int bossIndex) =>
@@ -37,6 +41,7 @@ public static class GameOverLines
         : bossIndex == Bosses.Vesko.Index ? Vesko
         : bossIndex == Bosses.Quorm.Index ? Quorm
         : bossIndex == Bosses.Red.Index ? Red
+        : bossIndex == Bosses.Lirra.Index ? Lirra
         : bossIndex == Bosses.Tollan.Index ? Tollan
         : Narrator;
 

@@ -74,8 +74,8 @@ public class FirstPersonController : Component
     protected override void Update()
     {
         bool paused = Time.timeScale <= 0;
-        // A paused game holds the view still; so does a free pointer, which is off to a button.
-        if (!m_CameraLocked && !paused && m_Camera is not null && m_MouseLook.PointerCaptured(World.App))
+        // A paused game holds the view still.
+        if (!m_CameraLocked && !paused && m_Camera is not null)
             m_MouseLook.LookRotation(Input, transform, m_Camera, Time.unscaledDeltaTime);
 
         m_MouseLook.UpdateCursorLock(Input, World.App, paused);
@@ -147,11 +147,10 @@ public class FirstPersonController : Component
     Vector2 ReadInput(out float speed)
     {
         var input = new Vector2(Input.GetAxis("Horizontal"), Input.GetAxis("Vertical"));
-        bool wasWalking = m_IsWalking;
         m_IsWalking = !Input.GetKey(Key.LeftShift);
         speed = m_IsWalking ? m_WalkSpeed : m_RunSpeed;
+        // Diagonals are no faster than straight lines.
         if (input.LengthSquared() > 1) input = Vector2.Normalize(input);
-        if (wasWalking != m_IsWalking) m_BobPhase %= MathF.Tau;
         return input;
     }
 

@@ -1,7 +1,7 @@
 namespace Rostera.Game;
 
 /// The older rig's view: "Mouse X" turns the body, "Mouse Y" tilts the camera. The mouse feeds
-/// those axes while the pointer is captured; on a touch screen the right-half touchpad does.
+/// those axes while the window holds the pointer; on a touch screen the right-half touchpad does.
 public class MouseLook
 {
     public float XSensitivity = 2f;
@@ -34,8 +34,8 @@ public class MouseLook
 
     public void LookRotation(Input input, Transform character, Transform camera, float deltaTime)
     {
-        float yaw = input.GetAxis("Mouse X") * XSensitivity;
-        float tilt = input.GetAxis("Mouse Y") * YSensitivity;
+        float yaw = LookAxis(input, "Mouse X") * XSensitivity;
+        float tilt = LookAxis(input, "Mouse Y") * YSensitivity;
 
         m_CharacterTargetRot *= MathUtil.Euler(0, yaw, 0);
         // Pitch is positive looking down, so moving the mouse (or swiping) up tilts the view up.
@@ -67,9 +67,10 @@ public class MouseLook
     public void UpdateCursorLock(Input input, ApplicationServices app, bool paused)
     {
         if (!lockCursor) return;
-        if (paused)
+        // Looking by dragging keeps the pointer free for good; a pause frees it for the menu.
+        if (paused || input.dragLook)
         {
-            wasPaused = true;
+            wasPaused |= paused;
             Release(app);
             return;
         }
@@ -90,9 +91,10 @@ public class MouseLook
         else Release(app);
     }
 
-    /// Whether mouse movement may turn the view now: always without cursor locking, else only
-    /// while the pointer is captured (a free pointer is on its way to a button).
-    public bool PointerCaptured(ApplicationServices app) => !lockCursor || app.cursorLockState == CursorLockMode.Locked;
+    /// A captured pointer's movement or the touchpad's swipe; a free pointer is on its way to a
+    /// button (or drags the touchpad, with drag-look), so its own movement turns nothing.
+    static float LookAxis(Input input, string name) =>
+        input.pointerCaptured ? input.GetAxis(name) : input.GetVirtualAxis(name)?.GetValue ?? 0;
 
     public static void Release(ApplicationServices app)
     {

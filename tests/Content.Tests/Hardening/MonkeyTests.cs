@@ -1,3 +1,4 @@
+using Rostera.Content.Menus;
 using Rostera.Desktop.Headless;
 using Rostera.Engine;
 

@@ -239,6 +239,29 @@ public class FirstPersonControllerTests
     }
 
     [Fact]
+    public void With_drag_look_the_pointer_stays_free_and_only_a_right_half_drag_turns()
+    {
+        using var w = Yard();
+        w.Input.dragLook = true;
+        w.CreateObject("Touchpad").AddComponent<HalfScreenTouchpad>(t =>
+        {
+            t.horizontalAxisName = "Mouse X";
+            t.verticalAxisName = "Mouse Y";
+        });
+        var p = Older(w, OnFloor);
+        w.Frames(10);
+        Assert.Equal(CursorLockMode.None, w.App.cursorLockState);
+        Mouse(w, 100, 0);
+        Assert.Equal(0, p.yaw, 2);
+
+        w.Input.Device.TouchDown(0, new Vector2(1000, 300));
+        w.Step(Dt);
+        w.Input.Device.TouchMove(0, new Vector2(1030, 300));
+        w.Step(Dt);
+        Assert.True(p.yaw > 5);
+    }
+
+    [Fact]
     public void A_free_pointer_or_a_pause_turns_nothing_and_play_captures_the_pointer_again()
     {
         using var w = Yard();

@@ -35,9 +35,10 @@ public static class GameOverScene
         for (int i = 0; i < characters.Length; i++) characters[i] = narrator;
         characters[Bosses.Jester.Index] = Speaker(Bosses.Jester.Name, GameOverLines.Jester, MenuSounds.JesterFont, 40, 0.04f, voice, sounds.JesterBlip);
         characters[Bosses.Vesko.Index] = Speaker(Bosses.Vesko.Name, GameOverLines.Vesko, MenuSounds.VeskoFont, 46, 0.06f, voice, sounds.VeskoBlip);
-        characters[Bosses.Tollan.Index] = Speaker(Bosses.Tollan.Name, GameOverLines.Tollan, TollanLines.Font, 42, 0.07f, voice, TollanLines.Voice(world));
+        characters[Bosses.Tollan.Index] = Speaker(Bosses.Tollan.Name, GameOverLines.Tollan, TollanLines.Font, 38, 0.07f, voice, TollanLines.Voice(world));
         characters[Bosses.Quorm.Index] = Speaker(Bosses.Quorm.Name, GameOverLines.Quorm, QuormSounds.Font, 36, 0.07f, voice, QuormSounds.Of(world).Voice);
         characters[Bosses.Red.Index] = Speaker(Bosses.Red.Name, GameOverLines.Red, MenuSounds.RedFont, 44, 0.055f, voice, sounds.RedBlip);
+        characters[Bosses.Lirra.Index] = Speaker(Bosses.Lirra.Name, GameOverLines.Lirra, LirraFont, 42, 0.05f, voice, LirraBlip(world));
 
         world.CreateObject("GameOverScreen").AddComponent<RosteraGameOverScreenController>(g =>
         {
@@ -47,6 +48,10 @@ public static class GameOverScene
             g.dialogueTexter = lines;
         });
     }
+
+    // Hers, kept here with her lines: clear and a little cold.
+    static readonly Font LirraFont = new("lirra", 0.56f);
+    static AudioClip LirraBlip(World world) => world.Assets.Get("content/menus/lirra-blip", () => Synth.Blip("voice-lirra-gameover", 560, 470, 0.05f, squareness: 0.3f, volume: 0.35f));
 
     static CharacterGroup Speaker(string label, (int start, int end) range, Font font, int maxFontSize, float blipEvery, AudioSource voice, AudioClip blip) => new()
     {
