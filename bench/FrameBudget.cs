@@ -31,6 +31,7 @@ public static class FrameBudget
         rows.Add(Measure(LirraBattle.SceneName, fight: true));
         rows.Add(Measure(LirraBattle.SceneName, fight: true, cuts: false));
         rows.Add(Measure(RedBattle.SceneName, fight: true));
+        rows.Add(Measure(TollanBattle.SceneName, fight: true));
         rows.Add(Measure(HazardGallery.SceneName, fight: false));
         foreach (var r in rows) Console.WriteLine(r);
     }
@@ -132,6 +133,7 @@ public static class FrameBudget
             boss ??= w.FindFirst<QuormController>();
             boss ??= w.FindFirst<LirraController>();
             boss ??= w.FindFirst<RedController>();
+            boss ??= w.FindFirst<TollanController>();
             if (player is null || boss is null) { device.SetAxis("Vertical", 0); return; }
             var gap = boss.transform.position - player.transform.position;
             gap.Y = 0;

@@ -26,6 +26,7 @@ public static class Editions
         new SceneDefinition(0, TitleScene.SceneName, TitleScene.Build),
         new SceneDefinition(Bosses.Jester.Index, JesterBattle.SceneName, JesterBattle.Build),
         new SceneDefinition(Bosses.Vesko.Index, VeskoBattle.SceneName, VeskoBattle.Build),
+        new SceneDefinition(Bosses.Tollan.Index, TollanBattle.SceneName, TollanBattle.Build),
         new SceneDefinition(4, GameOverScene.SceneName, GameOverScene.Build),
         new SceneDefinition(Bosses.Quorm.Index, QuormBattle.SceneName, QuormBattle.Build),
         new SceneDefinition(Bosses.Lirra.Index, LirraBattle.SceneName, LirraBattle.Build),

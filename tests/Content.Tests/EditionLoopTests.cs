@@ -31,6 +31,7 @@ public class EditionLoopTests
         if (bossIndex == Bosses.Jester.Index) return new FightBot(w, JesterBattle.SceneName, "Zindra", careful ? FightStyle.Careful : FightStyle.Standing).Step;
         // Vesko's patterns start once the second talk has pushed the player back.
         if (bossIndex == Bosses.Vesko.Index) return new FightBot(w, VeskoBattle.SceneName, "Vesko", careful ? FightStyle.Careful : FightStyle.Standing) { talksBeforeStanding = 2 }.Step;
+        if (bossIndex == Bosses.Tollan.Index) return new TollanBot(w, careful ? TollanStyle.Careful : TollanStyle.Standing).Step;
         if (bossIndex == Bosses.Quorm.Index) return new QuormBot(w, careful ? QuormStyle.Careful : QuormStyle.Standing).Step;
         if (bossIndex == Bosses.Red.Index) return new RedBot(w, careful ? RedStyle.Careful : RedStyle.Standing).Decide;
         if (bossIndex == Bosses.Lirra.Index) return new MirrorHallBot(w, careful ? MirrorHallStyle.Careful : MirrorHallStyle.Standing).Step;

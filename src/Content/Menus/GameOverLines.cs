@@ -21,7 +21,10 @@ public static class GameOverLines
         "Again, then. I will stand at the far end.\n" +
         "Down already? I never go down that easily.\n" +
         "Look at us. One of us has to stay behind the glass.\n" +
-        "Get up. A reflection can't leave until you do.";
+        "Get up. A reflection can't leave until you do.\n" +
+        "Oh dear. You've gone cold, like yesterday's gnocchi.\n" +
+        "Up you get. Nobody leaves my table hungry.\n" +
+        "Again? Good. I made extra.";
 
     /// Inclusive ranges of lines per speaker.
     public static readonly (int start, int end) Narrator = (0, 1);
@@ -30,6 +33,7 @@ public static class GameOverLines
     public static readonly (int start, int end) Red = (8, 10);
     public static readonly (int start, int end) Quorm = (11, 13);
     public static readonly (int start, int end) Lirra = (14, 16);
+    public static readonly (int start, int end) Tollan = (17, 19);
 
     /// The lines of the boss with this boss index; the narrator's for any other index.
     public static (int start, int end) RangeOf(int bossIndex) =>
@@ -38,6 +42,7 @@ public static class GameOverLines
         : bossIndex == Bosses.Quorm.Index ? Quorm
         : bossIndex == Bosses.Red.Index ? Red
         : bossIndex == Bosses.Lirra.Index ? Lirra
+        : bossIndex == Bosses.Tollan.Index ? Tollan
         : Narrator;
 
     public static DIALOGUELINES_SO Of(World world) => world.Assets.Get("content/menus/game-over-lines", () => new DIALOGUELINES_SO

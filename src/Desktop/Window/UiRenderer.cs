@@ -233,7 +233,7 @@ sealed class UiRenderer
         // A world-space canvas changes size on screen every frame: its text is wrapped once in
         // canvas units and the lines scaled, so a moving camera does not re-wrap it each frame.
         float k = inWorld ? scale : 1;
-        var box = inWorld ? new ScreenRect(r.x, r.y, r.width / scale, r.height / scale) : r;
+        var box = inWorld ? new ScreenRect(r.x, r.y, InUnits(r.width, scale), InUnits(r.height, scale)) : r;
         var layout = LayoutOf(t, box, inWorld ? 1 : scale);
         if (layout.size * k < 1) return;
         float line = painter.LineHeight(layout.size) * k, height = layout.height * k;
@@ -247,6 +247,9 @@ sealed class UiRenderer
             painter.Draw(layout.lines[i], new Vector2(MathF.Round(x), MathF.Round(y + i * line)), layout.size * k, t.color);
         }
     }
+
+    // Back to canvas units, rounded so the last bits of a moving scale do not miss the layout cache.
+    static float InUnits(float pixels, float scale) => MathF.Round(pixels / scale * 64) / 64;
 
     sealed class TextLayout
     {

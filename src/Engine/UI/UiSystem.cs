@@ -66,7 +66,8 @@ public sealed class UiSystem
 
     /// Where a world-space canvas stands on the screen this moment: the top-left of its rectangle
     /// in pixels and pixels per canvas unit, with its centre at the projected point of its
-    /// object. Null for overlay canvases, without a camera, and behind or past the camera's clip planes.
+    /// object. Null for overlay canvases, without a camera, behind or past the camera's clip planes,
+    /// and behind a solid collider on its occluding layers.
     public CanvasPlacement? PlacementOf(Canvas canvas)
     {
         if (!canvas.isWorldSpace) return null;
@@ -78,6 +79,7 @@ public sealed class UiSystem
         var d = canvas.transform.position - ct.position;
         float depth = Vector3.Dot(d, ct.forward);
         if (depth <= cam.nearClipPlane || depth >= cam.farClipPlane) return null;
+        if (canvas.occludingLayers != 0 && Occluded(canvas, ct.position, d)) return null;
         float sw = world.App.screenWidth, sh = world.App.screenHeight;
         // The vertical field of view over the screen's height, as the 3D view is drawn.
         float focal = sh / (2f * MathF.Tan(cam.fieldOfView * MathUtil.Deg2Rad * 0.5f));
@@ -86,6 +88,20 @@ public sealed class UiSystem
         float scale = canvas.worldUnitsPerUnit * k;
         var size = canvas.referenceResolution * scale;
         return new CanvasPlacement(centre - size / 2, scale, depth);
+    }
+
+    bool Occluded(Canvas canvas, Vector3 eye, Vector3 toCanvas)
+    {
+        long frame = world.Time.frameCount;
+        if (canvas.occlusionFrame != frame || canvas.occlusionEye != eye || canvas.occlusionRay != toCanvas)
+        {
+            canvas.occlusionFrame = frame;
+            canvas.occlusionEye = eye;
+            canvas.occlusionRay = toCanvas;
+            float distance = toCanvas.Length();
+            canvas.occluded = distance > 1e-4f && world.Physics.Raycast(eye, toCanvas, distance, canvas.occludingLayers);
+        }
+        return canvas.occluded;
     }
 
     (float x, float y, float w, float h) CanvasRect(SceneObject o, Canvas canvas)

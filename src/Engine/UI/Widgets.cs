@@ -14,11 +14,18 @@ public sealed class Canvas : Component
     public float worldUnitsPerUnit = 0.01f;
     /// The camera a world-space canvas faces; none means the one tagged "MainCamera".
     public Camera? worldCamera;
+    /// Layers of the solid colliders that hide a world-space canvas when they stand between it
+    /// and the camera (0: nothing hides it). It is drawn over the 3D view, so this is its depth test.
+    public int occludingLayers;
 
     public bool isWorldSpace => renderMode == CanvasRenderMode.WorldSpace;
 
     // Distance from the camera, refreshed when the draw order is taken; far canvases go first.
     [RuntimeState] internal float drawDepth;
+    // Whether a collider hid it, asked once a frame and view however often its widgets are laid out.
+    [RuntimeState] internal long occlusionFrame = -1;
+    [RuntimeState] internal Vector3 occlusionEye, occlusionRay;
+    [RuntimeState] internal bool occluded;
 
     internal override void AttachToSystems() => World.Ui.Register(this);
     internal override void DetachFromSystems() => World.Ui.Unregister(this);

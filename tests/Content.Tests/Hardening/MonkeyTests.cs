@@ -37,6 +37,7 @@ public class MonkeyTests
     [Theory]
     [InlineData("rostera", "JesterBattle")]
     [InlineData("rostera", "VeskoBattle")]
+    [InlineData("rostera", "TollanBattle")]
     public void Fights_played_without_pausing_stay_quiet_bounded_and_repeatable(string edition, string scene) =>
         PlayAndCheck(edition, scene, Monkey.GameKeys.Where(k => k != Key.Escape).ToArray());
 

@@ -147,4 +147,28 @@ public class WorldCanvasTests
         canvas.transform.position = new(0, 0, 12);      // behind that camera, in front of the main one
         Assert.Equal(0, w.Ui.ScaleOf(canvas));
     }
+
+    [Theory]
+    // wall's layer, canvas's occluding layers => hidden
+    [InlineData(8, 1 << 8, true)]
+    [InlineData(8, 0, false)]                        // nothing hides a canvas that asks for no test
+    [InlineData(3, 1 << 8, false)]                   // a wall on a layer it does not test
+    public void A_solid_collider_between_the_camera_and_a_world_canvas_hides_it(int wallLayer, int occluding, bool hidden)
+    {
+        var canvas = WorldCanvas("Bar", new(0, 0, 6));
+        canvas.occludingLayers = occluding;
+        ButtonOn(canvas.sceneObject, new(0.5f, 0.5f), new(200, 50));
+        var wall = w.CreateObject("Wall");
+        wall.layer = wallLayer;
+        wall.transform.position = new(0, 0, 3);
+        wall.AddComponent<BoxCollider>(c => c.size = new Vector3(4, 4, 0.5f));
+        w.Step(TestWorld.Dt);
+
+        Assert.Equal(hidden, !w.Ui.DrawOrder().Contains(canvas));
+        Assert.Equal(hidden, w.Ui.HitTest(new(640, 360)) is null);
+
+        wall.transform.position = new(10, 0, 3);      // stepped aside: seen again
+        w.Step(TestWorld.Dt);
+        Assert.Contains(canvas, w.Ui.DrawOrder());
+    }
 }

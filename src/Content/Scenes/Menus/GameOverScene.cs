@@ -1,5 +1,6 @@
 using Rostera.Content.Menus;
 using Rostera.Content.Scenes.Quorm;
+using Rostera.Content.Scenes.Tollan;
 
 namespace Rostera.Content.Scenes.Menus;
 
@@ -34,6 +35,7 @@ public static class GameOverScene
         for (int i = 0; i < characters.Length; i++) characters[i] = narrator;
         characters[Bosses.Jester.Index] = Speaker(Bosses.Jester.Name, GameOverLines.Jester, MenuSounds.JesterFont, 40, 0.04f, voice, sounds.JesterBlip);
         characters[Bosses.Vesko.Index] = Speaker(Bosses.Vesko.Name, GameOverLines.Vesko, MenuSounds.VeskoFont, 46, 0.06f, voice, sounds.VeskoBlip);
+        characters[Bosses.Tollan.Index] = Speaker(Bosses.Tollan.Name, GameOverLines.Tollan, TollanLines.Font, 38, 0.07f, voice, TollanLines.Voice(world));
         characters[Bosses.Quorm.Index] = Speaker(Bosses.Quorm.Name, GameOverLines.Quorm, QuormSounds.Font, 36, 0.07f, voice, QuormSounds.Of(world).Voice);
         characters[Bosses.Red.Index] = Speaker(Bosses.Red.Name, GameOverLines.Red, MenuSounds.RedFont, 44, 0.055f, voice, sounds.RedBlip);
         characters[Bosses.Lirra.Index] = Speaker(Bosses.Lirra.Name, GameOverLines.Lirra, LirraFont, 42, 0.05f, voice, LirraBlip(world));
