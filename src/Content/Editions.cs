@@ -7,11 +7,13 @@ namespace Rostera.Content;
 /// Every edition's build list, settings and ad keys.
 public static class Editions
 {
-    public static readonly string[] Names = { "rostera", "quorm", FirstBattle.FirstBattleEdition.Name };
+    public static readonly string[] Names = { "rostera", "tollan", "quorm", "lirra", FirstBattle.FirstBattleEdition.Name };
 
     public static Edition Get(string name) => name switch
     {
         "rostera" => Rostera(),
+        "tollan" => SingleBoss("tollan", KORVANE.TOLLAN, Looks.Tollan, new SceneDefinition(Bosses.Tollan.Index, TollanBattle.SceneName, TollanBattle.Build)),
+        "lirra" => SingleBoss("lirra", KORVANE.LIRRA, Looks.Lirra, new SceneDefinition(Bosses.Lirra.Index, LirraBattle.SceneName, LirraBattle.Build)),
         "quorm" => SingleBoss("quorm", KORVANE.QUORM, Looks.Quorm, new SceneDefinition(Bosses.Quorm.Index, QuormBattle.SceneName, QuormBattle.Build)),
         FirstBattle.FirstBattleEdition.Name => FirstBattle.FirstBattleEdition.Create(),
         _ => throw new ArgumentException($"Unknown edition '{name}'. Known: {string.Join(", ", Names)}."),

@@ -160,7 +160,7 @@ public static class TitleScene
 
     /// A single-boss edition's stage: its boss waits beside the knife under the edition's own
     /// sky, on a stage of its own colours.
-    public static Action<World> SoloStage(Color sky, Color floor, Color rim, Func<World, Vector3, float, SceneObject> boss) => world =>
+    public static Action<World> SoloStage(Color sky, Color floor, Color rim, Func<World, Vector3, float, SceneObject> boss, float scale = 1) => world =>
     {
         var steel = new Material("title-steel", new Color(0.75f, 0.8f, 0.85f), emission: new Color(0.1f, 0.12f, 0.15f));
         world.Obj("Sun", new(0, 20, 0)).With<Light>(l => { l.intensity = 1f; l.ambient = new Color(0.32f, 0.3f, 0.38f); })
@@ -172,7 +172,9 @@ public static class TitleScene
         world.Prop("Stage", Shape.Cylinder, new(0, -0.25f, 0), new(12, 0.5f, 12), new Material("title-solo-stage", floor));
         world.Prop("StageRim", Shape.Cylinder, new(0, -0.35f, 0), new(12.6f, 0.5f, 12.6f), new Material("title-solo-rim", rim));
         // Left of the panels' column, turned a little towards the camera.
-        boss(world, new Vector3(-4.4f, 0, 2f), 158).AddComponent<TitlePose>(pose => pose.Hold());
+        var figure = boss(world, new Vector3(-5.4f, 0, 4.5f), 158);
+        figure.transform.localScale = new Vector3(scale);
+        figure.AddComponent<TitlePose>(pose => pose.Hold());
         world.Prop("Knife", Shape.Box, new(3.6f, 0.6f, 0), new(0.12f, 1.1f, 0.04f), steel).transform.localRotation = MathUtil.Euler(0, 30, 10);
     };
 
