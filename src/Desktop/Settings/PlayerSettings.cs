@@ -1,0 +1,56 @@
+using Rostera.Content.Menus;
+
+namespace Rostera.Desktop.Settings;
+
+/// One option the settings file keeps: its key in the file, its default and the values it may take.
+public sealed record SettingDef(string Key, float Default, float Min, float Max)
+{
+    public bool Accepts(float v) => float.IsFinite(v) && v >= Min && v <= Max;
+}
+
+/// The options kept between runs of the window. Values live in a fixed array, so comparing a
+/// frame's values with the saved ones allocates nothing.
+public sealed class PlayerSettings
+{
+    // The ranges are those of the options panel's sliders.
+    public static readonly SettingDef Sensitivity = new("camera.sensitivity", 30, 10, 50);
+    public static readonly SettingDef RenderScale = new("video.render_scale", 1, 0.5f, 1);
+
+    public static readonly IReadOnlyList<SettingDef> All = new[] { Sensitivity, RenderScale };
+
+    readonly float[] values = All.Select(d => d.Default).ToArray();
+
+    public float this[SettingDef def]
+    {
+        get => values[Index(def)];
+        set => values[Index(def)] = def.Accepts(value) ? value : def.Default;
+    }
+
+    static int Index(SettingDef def)
+    {
+        for (int i = 0; i < All.Count; i++) if (ReferenceEquals(All[i], def)) return i;
+        throw new ArgumentException($"'{def.Key}' is not a kept setting", nameof(def));
+    }
+
+    public bool SameAs(PlayerSettings other)
+    {
+        for (int i = 0; i < values.Length; i++) if (values[i] != other.values[i]) return false;
+        return true;
+    }
+
+    public void CopyFrom(PlayerSettings other) => Array.Copy(other.values, values, values.Length);
+
+    /// Hands the values to the world before its scenes start, where the options panel reads them.
+    public void ApplyTo(World world)
+    {
+        MenuAssets.PersistentValues(world).storedTouchSensitivity = this[Sensitivity];
+        world.App.renderScale = this[RenderScale];
+    }
+
+    /// Takes the values the player has now; one out of range is kept at its default.
+    public void ReadFrom(World world)
+    {
+        this[Sensitivity] = MenuAssets.PersistentValues(world).storedTouchSensitivity;
+        this[RenderScale] = world.App.renderScale;
+    }
+}
