@@ -168,7 +168,11 @@ public sealed class BattleRig
     static AudioManagerController AudioCues(World world, BattleSounds sounds, Voice[] voices)
     {
         var o = world.CreateObject("AudioManager").Tagged("AudioManager");
+        // The first source plays a scene's music (the first battle finds it by that place);
+        // cues and voices each have their own, so each is heard through its volume slider.
+        o.AddComponent<AudioSource>(s => s.channel = AudioChannel.Music);
         var source = o.AddComponent<AudioSource>();
+        var voiceSource = o.AddComponent<AudioSource>(s => s.channel = AudioChannel.Voice);
         AudioEventFieldsGroup Cue(string label, AudioClip clip) => new()
         {
             eventLabel = label,
@@ -189,7 +193,7 @@ public sealed class BattleRig
             {
                 voiceLabel = v.Label,
                 time2PlayVoice = v.Interval,
-                voiceTriggeredEvents = new EventList().OnObject(source, "PlayOneShot", v.Blip),
+                voiceTriggeredEvents = new EventList().OnObject(voiceSource, "PlayOneShot", v.Blip),
             });
         });
     }
@@ -247,10 +251,29 @@ public sealed class BattleRig
         var options = world.Cover("OptionsPanel", hud);
         options.AddComponent<Image>(i => i.color = Ui.Shade);
         options.AddComponent<Panel>();
-        world.Label("Title", options, new Vector2(0.5f, 0.25f), new Vector2(600, 80), "OPTIONS", 56);
-        var sensitivity = world.Slider("CameraSensitivity", options, new Vector2(0.5f, 0.45f), new Vector2(420, 36), "Camera sensitivity", 10, 50);
-        var resolution = world.Slider("RenderScale", options, new Vector2(0.5f, 0.6f), new Vector2(420, 36), "Render scale", 0.5f, 1f);
-        var back = world.Button("Back", options, new Vector2(0.5f, 0.78f), new Vector2(320, 60), "Back");
+        world.Label("Title", options, new Vector2(0.5f, 0.17f), new Vector2(600, 80), "OPTIONS", 56);
+        // Two columns: the view on the left, the sound on the right.
+        Vector2 Left(int row) => new(0.23f, 0.36f + row * 0.13f);
+        Vector2 Right(int row) => new(0.77f, 0.36f + row * 0.13f);
+        var sliderSize = new Vector2(380, 32);
+        var sensitivity = world.Slider("CameraSensitivity", options, Left(0), sliderSize, "Camera sensitivity", 10, 50);
+        var resolution = world.Slider("RenderScale", options, Left(1), sliderSize, "Render scale", 0.5f, 1f);
+        var master = world.Slider("MasterVolume", options, Right(0), sliderSize, "Master volume", 0, 1);
+        var music = world.Slider("MusicVolume", options, Right(1), sliderSize, "Music", 0, 1);
+        var effects = world.Slider("EffectsVolume", options, Right(2), sliderSize, "Effects", 0, 1);
+        var voices = world.Slider("VoiceVolume", options, Right(3), sliderSize, "Voices", 0, 1);
+        var mix = options.AddComponent<SoundMixController>(m =>
+        {
+            m.masterSlider = master;
+            m.musicSlider = music;
+            m.effectsSlider = effects;
+            m.voiceSlider = voices;
+        });
+        master.onValueChanged.On(mix, nameof(SoundMixController.ChangeMasterVolume));
+        music.onValueChanged.On(mix, nameof(SoundMixController.ChangeMusicVolume));
+        effects.onValueChanged.On(mix, nameof(SoundMixController.ChangeEffectsVolume));
+        voices.onValueChanged.On(mix, nameof(SoundMixController.ChangeVoiceVolume));
+        var back = world.Button("Back", options, new Vector2(0.5f, 0.88f), new Vector2(320, 60), "Back");
         options.SetActive(false);
 
         var fader = ScreenFader.Build(world, hud);

@@ -16,7 +16,12 @@ public sealed class PlayerSettings
     public static readonly SettingDef Sensitivity = new("camera.sensitivity", 30, 10, 50);
     public static readonly SettingDef RenderScale = new("video.render_scale", 1, 0.5f, 1);
 
-    public static readonly IReadOnlyList<SettingDef> All = new[] { Sensitivity, RenderScale };
+    public static readonly SettingDef MasterVolume = new("sound.master", 1, 0, 1);
+    public static readonly SettingDef MusicVolume = new("sound.music", 1, 0, 1);
+    public static readonly SettingDef EffectsVolume = new("sound.effects", 1, 0, 1);
+    public static readonly SettingDef VoiceVolume = new("sound.voice", 1, 0, 1);
+
+    public static readonly IReadOnlyList<SettingDef> All = new[] { Sensitivity, RenderScale, MasterVolume, MusicVolume, EffectsVolume, VoiceVolume };
 
     readonly float[] values = All.Select(d => d.Default).ToArray();
 
@@ -45,6 +50,10 @@ public sealed class PlayerSettings
     {
         MenuAssets.PersistentValues(world).storedTouchSensitivity = this[Sensitivity];
         world.App.renderScale = this[RenderScale];
+        world.Audio.MasterVolume = this[MasterVolume];
+        world.Audio.SetChannelVolume(AudioChannel.Music, this[MusicVolume]);
+        world.Audio.SetChannelVolume(AudioChannel.Effects, this[EffectsVolume]);
+        world.Audio.SetChannelVolume(AudioChannel.Voice, this[VoiceVolume]);
     }
 
     /// Takes the values the player has now; one out of range is kept at its default.
@@ -52,5 +61,9 @@ public sealed class PlayerSettings
     {
         this[Sensitivity] = MenuAssets.PersistentValues(world).storedTouchSensitivity;
         this[RenderScale] = world.App.renderScale;
+        this[MasterVolume] = world.Audio.MasterVolume;
+        this[MusicVolume] = world.Audio.GetChannelVolume(AudioChannel.Music);
+        this[EffectsVolume] = world.Audio.GetChannelVolume(AudioChannel.Effects);
+        this[VoiceVolume] = world.Audio.GetChannelVolume(AudioChannel.Voice);
     }
 }

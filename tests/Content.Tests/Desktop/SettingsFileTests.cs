@@ -29,6 +29,8 @@ public sealed class SettingsFileTests : IDisposable
         var s = new PlayerSettings();
         s[PlayerSettings.Sensitivity] = 42.5f;
         s[PlayerSettings.RenderScale] = 0.75f;
+        s[PlayerSettings.MasterVolume] = 0.6f;
+        s[PlayerSettings.VoiceVolume] = 0f;
         return s;
     }
 
