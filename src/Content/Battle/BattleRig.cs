@@ -59,7 +59,7 @@ public sealed class BattleRig
         var flash = HitEdges(world, hud, body, camera);
         var dialogue = DialogueBox(world, hud);
         var resetPoint = world.Obj("PlayerResetPoint", at).Facing(facing);
-        var (gm, fader) = GameManagerWithHud(world, hud, resetPoint);
+        var (gm, fader) = GameManagerWithHud(world, hud, resetPoint, camera.GetComponent<Camera>(), dialogue);
 
         var stats = body.AddComponent<PlayerStats>(s =>
         {
@@ -211,7 +211,7 @@ public sealed class BattleRig
         });
     }
 
-    static (GameManagerController, SceneObject) GameManagerWithHud(World world, SceneObject hud, SceneObject resetPoint)
+    static (GameManagerController, SceneObject) GameManagerWithHud(World world, SceneObject hud, SceneObject resetPoint, Camera? camera, DialogueController dialogue)
     {
         var topLeft = new Vector2(0, 0);
         var name = world.Label("CharacterName", hud, topLeft, new Vector2(200, 34), "", 28, TextAnchor.MiddleLeft, new Vector2(130, 40));
@@ -253,8 +253,8 @@ public sealed class BattleRig
         options.AddComponent<Panel>();
         world.Label("Title", options, new Vector2(0.5f, 0.17f), new Vector2(600, 80), "OPTIONS", 56);
         // Two columns: the view on the left, the sound on the right.
-        Vector2 Left(int row) => new(0.23f, 0.36f + row * 0.13f);
-        Vector2 Right(int row) => new(0.77f, 0.36f + row * 0.13f);
+        Vector2 Left(int row) => new(0.23f, 0.32f + row * 0.11f);
+        Vector2 Right(int row) => new(0.77f, 0.32f + row * 0.11f);
         var sliderSize = new Vector2(380, 32);
         var sensitivity = world.Slider("CameraSensitivity", options, Left(0), sliderSize, "Camera sensitivity", 10, 50);
         var resolution = world.Slider("RenderScale", options, Left(1), sliderSize, "Render scale", 0.5f, 1f);
@@ -273,7 +273,10 @@ public sealed class BattleRig
         music.onValueChanged.On(mix, nameof(SoundMixController.ChangeMusicVolume));
         effects.onValueChanged.On(mix, nameof(SoundMixController.ChangeEffectsVolume));
         voices.onValueChanged.On(mix, nameof(SoundMixController.ChangeVoiceVolume));
-        var back = world.Button("Back", options, new Vector2(0.5f, 0.88f), new Vector2(320, 60), "Back");
+        var fieldOfView = world.Slider("FieldOfView", options, Left(2), sliderSize, "Field of view", PlayerOptions.MinFieldOfView, PlayerOptions.MaxFieldOfView);
+        var textSpeed = world.Dropdown("TextSpeed", options, Left(3), sliderSize, "Text speed", PlayerOptions.TextSpeeds);
+        var invertLook = world.Toggle("InvertLook", options, Left(4), new Vector2(380, 34), "Invert vertical look");
+        var back = world.Button("Back", options, new Vector2(0.5f, 0.9f), new Vector2(320, 60), "Back");
         options.SetActive(false);
 
         var fader = ScreenFader.Build(world, hud);
@@ -303,6 +306,18 @@ public sealed class BattleRig
             g.creditsSceneLabel = CreditsScene;
             g.gameoverSceneLabel = GameOverScene;
         });
+
+        var view = gm.sceneObject.AddComponent<ViewOptionsController>(v =>
+        {
+            v.playerCamera = camera;
+            v.dialogue = dialogue;
+            v.fieldOfViewSlider = fieldOfView;
+            v.textSpeedDropdown = textSpeed;
+            v.invertLookToggle = invertLook;
+        });
+        fieldOfView.onValueChanged.On(view, nameof(ViewOptionsController.ChangeFieldOfView));
+        textSpeed.onValueChanged.On(view, nameof(ViewOptionsController.ChangeTextSpeed));
+        invertLook.onValueChanged.On(view, nameof(ViewOptionsController.ChangeInvertLook));
 
         pauseButton.onClick.On(gm, nameof(GameManagerController.TogglePause));
         resume.onClick.On(gm, nameof(GameManagerController.TogglePause));

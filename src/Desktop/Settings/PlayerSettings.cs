@@ -3,9 +3,10 @@ using Rostera.Content.Menus;
 namespace Rostera.Desktop.Settings;
 
 /// One option the settings file keeps: its key in the file, its default and the values it may take.
-public sealed record SettingDef(string Key, float Default, float Min, float Max)
+/// A whole one is a switch (0 off, 1 on) or a choice from a list.
+public sealed record SettingDef(string Key, float Default, float Min, float Max, bool Whole = false)
 {
-    public bool Accepts(float v) => float.IsFinite(v) && v >= Min && v <= Max;
+    public bool Accepts(float v) => float.IsFinite(v) && v >= Min && v <= Max && (!Whole || v == MathF.Floor(v));
 }
 
 /// The options kept between runs of the window. Values live in a fixed array, so comparing a
@@ -21,7 +22,11 @@ public sealed class PlayerSettings
     public static readonly SettingDef EffectsVolume = new("sound.effects", 1, 0, 1);
     public static readonly SettingDef VoiceVolume = new("sound.voice", 1, 0, 1);
 
-    public static readonly IReadOnlyList<SettingDef> All = new[] { Sensitivity, RenderScale, MasterVolume, MusicVolume, EffectsVolume, VoiceVolume };
+    public static readonly SettingDef InvertLook = new("look.invert_vertical", 0, 0, 1, Whole: true);
+    public static readonly SettingDef FieldOfView = new("look.field_of_view", PlayerOptions.DefaultFieldOfView, PlayerOptions.MinFieldOfView, PlayerOptions.MaxFieldOfView);
+    public static readonly SettingDef TextSpeed = new("text.speed", PlayerOptions.NormalTextSpeed, 0, PlayerOptions.TextSpeeds.Length - 1, Whole: true);
+
+    public static readonly IReadOnlyList<SettingDef> All = new[] { Sensitivity, RenderScale, MasterVolume, MusicVolume, EffectsVolume, VoiceVolume, InvertLook, FieldOfView, TextSpeed };
 
     readonly float[] values = All.Select(d => d.Default).ToArray();
 
@@ -54,6 +59,10 @@ public sealed class PlayerSettings
         world.Audio.SetChannelVolume(AudioChannel.Music, this[MusicVolume]);
         world.Audio.SetChannelVolume(AudioChannel.Effects, this[EffectsVolume]);
         world.Audio.SetChannelVolume(AudioChannel.Voice, this[VoiceVolume]);
+        world.Input.invertLookY = this[InvertLook] == 1;
+        var options = MenuAssets.Options(world);
+        options.fieldOfView = this[FieldOfView];
+        options.textSpeed = (int)this[TextSpeed];
     }
 
     /// Takes the values the player has now; one out of range is kept at its default.
@@ -65,5 +74,9 @@ public sealed class PlayerSettings
         this[MusicVolume] = world.Audio.GetChannelVolume(AudioChannel.Music);
         this[EffectsVolume] = world.Audio.GetChannelVolume(AudioChannel.Effects);
         this[VoiceVolume] = world.Audio.GetChannelVolume(AudioChannel.Voice);
+        this[InvertLook] = world.Input.invertLookY ? 1 : 0;
+        var options = MenuAssets.Options(world);
+        this[FieldOfView] = options.fieldOfView;
+        this[TextSpeed] = options.textSpeed;
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Rostera.Content.Authoring;
 using Rostera.Content.Battle;
+using Rostera.Content.Menus;
 using Rostera.Content.Hazards;
 using Rostera.Engine;
 using Rostera.Game;
@@ -99,5 +100,67 @@ public class OptionsPanelTests
         Assert.Equal(0.25f, w.FindByName("MasterVolume")!.GetComponent<Slider>()!.value);
         Assert.Equal(0.75f, w.FindByName("MusicVolume")!.GetComponent<Slider>()!.value);
         Assert.Equal(0.25f, w.Audio.MasterVolume);
+    }
+
+    static void Resume(World w)
+    {
+        Tap(w, "Back");
+        w.Input.Device.Press(Key.Escape);
+        w.Step(Dt);
+        w.Input.Device.Release(Key.Escape);
+        w.Step(Dt);
+        Assert.Equal(1, w.Time.timeScale);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Invert_vertical_look_turns_the_view_down_when_the_stick_goes_up(bool invert)
+    {
+        using var w = Fight(out _, out _);
+        OpenOptions(w);
+        if (invert) Tap(w, "InvertLook");
+        Resume(w);
+        w.Input.Device.SetAxis(Rostera.Engine.Input.LookYAxis, 1);
+        w.StepSeconds(0.2f);
+        w.Input.Device.SetAxis(Rostera.Engine.Input.LookYAxis, 0);
+        float up = PlayerCameraLook.Instance!.transform.forward.Y;
+        Assert.True(invert ? up < -0.05f : up > 0.05f, $"forward.Y {up}");
+    }
+
+    [Fact]
+    public void The_field_of_view_slider_widens_the_players_camera_and_the_next_fight_starts_with_it()
+    {
+        using var w = Fight(out _, out _);
+        var camera = PlayerCameraLook.Instance!.sceneObject.GetComponent<Camera>()!;
+        Assert.Equal(PlayerOptions.DefaultFieldOfView, camera.fieldOfView);
+        OpenOptions(w);
+        Tap(w, "FieldOfView", towardsRight: 1f);
+        Assert.Equal(PlayerOptions.MaxFieldOfView, camera.fieldOfView, 1);
+
+        w.LoadSceneNow(0);
+        w.Step(Dt);
+        Assert.Equal(PlayerOptions.MaxFieldOfView, PlayerCameraLook.Instance!.sceneObject.GetComponent<Camera>()!.fieldOfView, 1);
+    }
+
+    // Frames per character at 60 frames a second: the box types at most one a frame and drops
+    // the surplus, so 0.08 s, the own 0.04 s and 0.02 s take 5, 3 and 2 frames.
+    [Theory]
+    [InlineData(0, 5f)]
+    [InlineData(1, 3f)]
+    [InlineData(2, 2f)]
+    public void The_text_speed_sets_the_frames_each_character_takes(int speed, float framesPerCharacter)
+    {
+        using var w = Fight(out _, out _);
+        OpenOptions(w);
+        var list = w.FindByName("TextSpeed")!.GetComponent<Dropdown>()!;
+        list.value = speed;
+        Resume(w);
+        const string line = "A line of forty characters to be typed.";
+        var box = DialogueController.Instance!;
+        box.DialogueStart(w.CreateObject("Speaker"), line, false);
+        int frames = 0;
+        while (box.dialogueText!.text.Length < line.Length && frames < 1000) { w.Step(Dt); frames++; }
+        Assert.Equal(framesPerCharacter, frames / (float)line.Length, 1);
     }
 }

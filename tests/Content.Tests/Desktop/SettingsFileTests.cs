@@ -31,6 +31,9 @@ public sealed class SettingsFileTests : IDisposable
         s[PlayerSettings.RenderScale] = 0.75f;
         s[PlayerSettings.MasterVolume] = 0.6f;
         s[PlayerSettings.VoiceVolume] = 0f;
+        s[PlayerSettings.InvertLook] = 1;
+        s[PlayerSettings.FieldOfView] = 85;
+        s[PlayerSettings.TextSpeed] = 2;
         return s;
     }
 
@@ -61,6 +64,7 @@ public sealed class SettingsFileTests : IDisposable
         { "truncated mid-number", Encoding.UTF8.GetBytes("video.render_scale = 0.75\ncamera.sensitivity = 4"), 30, 0.75f },
         { "wrong types", Encoding.UTF8.GetBytes("camera.sensitivity = loud\nvideo.render_scale = true\n"), 30, 1 },
         { "out-of-range numbers", Encoding.UTF8.GetBytes("camera.sensitivity = 9000\nvideo.render_scale = -1\n"), 30, 1 },
+        { "a switch half on", Encoding.UTF8.GetBytes("look.invert_vertical = 0.5\ncamera.sensitivity = 42\n"), 42, 1 },
         { "not a number", Encoding.UTF8.GetBytes("camera.sensitivity = NaN\nvideo.render_scale = 1e999\n"), 30, 1 },
         { "unknown keys", Encoding.UTF8.GetBytes("camera.sensitivity = 42\nshell = rm -rf /\nvideo.render_scale = 0.75\n"), 42, 0.75f },
         { "not key = value", Encoding.UTF8.GetBytes("hello\ncamera.sensitivity = 42\n"), 42, 1 },
