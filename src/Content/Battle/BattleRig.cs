@@ -253,8 +253,8 @@ public sealed class BattleRig
         options.AddComponent<Panel>();
         world.Label("Title", options, new Vector2(0.5f, 0.17f), new Vector2(600, 80), "OPTIONS", 56);
         // Two columns: the view on the left, the sound on the right.
-        Vector2 Left(int row) => new(0.23f, 0.32f + row * 0.11f);
-        Vector2 Right(int row) => new(0.77f, 0.32f + row * 0.11f);
+        Vector2 Left(int row) => new(0.23f, 0.29f + row * 0.1f);
+        Vector2 Right(int row) => new(0.77f, 0.29f + row * 0.1f);
         var sliderSize = new Vector2(380, 32);
         var sensitivity = world.Slider("CameraSensitivity", options, Left(0), sliderSize, "Camera sensitivity", 10, 50);
         var resolution = world.Slider("RenderScale", options, Left(1), sliderSize, "Render scale", 0.5f, 1f);
@@ -276,6 +276,7 @@ public sealed class BattleRig
         var fieldOfView = world.Slider("FieldOfView", options, Left(2), sliderSize, "Field of view", PlayerOptions.MinFieldOfView, PlayerOptions.MaxFieldOfView);
         var textSpeed = world.Dropdown("TextSpeed", options, Left(3), sliderSize, "Text speed", PlayerOptions.TextSpeeds);
         var invertLook = world.Toggle("InvertLook", options, Left(4), new Vector2(380, 34), "Invert vertical look");
+        var marks = world.Toggle("HazardMarks", options, Right(4), new Vector2(380, 34), "Hazard marks (stripes: stand still)");
         var back = world.Button("Back", options, new Vector2(0.5f, 0.9f), new Vector2(320, 60), "Back");
         options.SetActive(false);
 
@@ -314,7 +315,9 @@ public sealed class BattleRig
             v.fieldOfViewSlider = fieldOfView;
             v.textSpeedDropdown = textSpeed;
             v.invertLookToggle = invertLook;
+            v.hazardMarksToggle = marks;
         });
+        marks.onValueChanged.On(view, nameof(ViewOptionsController.ChangeHazardMarks));
         fieldOfView.onValueChanged.On(view, nameof(ViewOptionsController.ChangeFieldOfView));
         textSpeed.onValueChanged.On(view, nameof(ViewOptionsController.ChangeTextSpeed));
         invertLook.onValueChanged.On(view, nameof(ViewOptionsController.ChangeInvertLook));

@@ -2,8 +2,8 @@ using Rostera.Content.Menus;
 
 namespace Rostera.Content.Behaviours;
 
-/// The options panel's view and reading controls: invert vertical look, field of view and text
-/// speed. Lives on the game manager's object, so a fight starts with the player's choices
+/// The options panel's view and reading controls: invert vertical look, field of view, text
+/// speed and the hazards' marks. Lives on the game manager's object, so a fight starts with the player's choices
 /// before the panel was ever opened.
 public sealed class ViewOptionsController : Component
 {
@@ -12,6 +12,7 @@ public sealed class ViewOptionsController : Component
     public Toggle? invertLookToggle;
     public Slider? fieldOfViewSlider;
     public Dropdown? textSpeedDropdown;
+    public Toggle? hazardMarksToggle;
 
     // The dialogue box's own speed, which Normal keeps.
     float authoredSecsBetweenCharacters = -1;
@@ -23,10 +24,13 @@ public sealed class ViewOptionsController : Component
         invertLookToggle?.SetIsOnWithoutNotify(Input.invertLookY);
         fieldOfViewSlider?.SetValueWithoutNotify(options.fieldOfView);
         textSpeedDropdown?.SetValueWithoutNotify(options.textSpeed);
+        hazardMarksToggle?.SetIsOnWithoutNotify(World.App.surfaceMarks);
         Apply(options);
     }
 
     public void ChangeInvertLook() { if (invertLookToggle is not null) Input.invertLookY = invertLookToggle.isOn; }
+
+    public void ChangeHazardMarks() { if (hazardMarksToggle is not null) World.App.surfaceMarks = hazardMarksToggle.isOn; }
 
     public void ChangeFieldOfView()
     {

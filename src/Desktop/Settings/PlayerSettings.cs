@@ -26,7 +26,9 @@ public sealed class PlayerSettings
     public static readonly SettingDef FieldOfView = new("look.field_of_view", PlayerOptions.DefaultFieldOfView, PlayerOptions.MinFieldOfView, PlayerOptions.MaxFieldOfView);
     public static readonly SettingDef TextSpeed = new("text.speed", PlayerOptions.NormalTextSpeed, 0, PlayerOptions.TextSpeeds.Length - 1, Whole: true);
 
-    public static readonly IReadOnlyList<SettingDef> All = new[] { Sensitivity, RenderScale, MasterVolume, MusicVolume, EffectsVolume, VoiceVolume, InvertLook, FieldOfView, TextSpeed };
+    public static readonly SettingDef HazardMarks = new("hazards.marks", 1, 0, 1, Whole: true);
+
+    public static readonly IReadOnlyList<SettingDef> All = new[] { Sensitivity, RenderScale, MasterVolume, MusicVolume, EffectsVolume, VoiceVolume, InvertLook, FieldOfView, TextSpeed, HazardMarks };
 
     readonly float[] values = All.Select(d => d.Default).ToArray();
 
@@ -60,6 +62,7 @@ public sealed class PlayerSettings
         world.Audio.SetChannelVolume(AudioChannel.Effects, this[EffectsVolume]);
         world.Audio.SetChannelVolume(AudioChannel.Voice, this[VoiceVolume]);
         world.Input.invertLookY = this[InvertLook] == 1;
+        world.App.surfaceMarks = this[HazardMarks] == 1;
         var options = MenuAssets.Options(world);
         options.fieldOfView = this[FieldOfView];
         options.textSpeed = (int)this[TextSpeed];
@@ -75,6 +78,7 @@ public sealed class PlayerSettings
         this[EffectsVolume] = world.Audio.GetChannelVolume(AudioChannel.Effects);
         this[VoiceVolume] = world.Audio.GetChannelVolume(AudioChannel.Voice);
         this[InvertLook] = world.Input.invertLookY ? 1 : 0;
+        this[HazardMarks] = world.App.surfaceMarks ? 1 : 0;
         var options = MenuAssets.Options(world);
         this[FieldOfView] = options.fieldOfView;
         this[TextSpeed] = options.textSpeed;

@@ -34,6 +34,7 @@ public sealed class SettingsFileTests : IDisposable
         s[PlayerSettings.InvertLook] = 1;
         s[PlayerSettings.FieldOfView] = 85;
         s[PlayerSettings.TextSpeed] = 2;
+        s[PlayerSettings.HazardMarks] = 0;
         return s;
     }
 
