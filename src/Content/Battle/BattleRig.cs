@@ -214,6 +214,14 @@ public sealed class BattleRig
     static (GameManagerController, SceneObject) GameManagerWithHud(World world, SceneObject hud, SceneObject resetPoint, Camera? camera, DialogueController dialogue)
     {
         var topLeft = new Vector2(0, 0);
+        // Made first, so they lie beneath the text they back; the high-contrast HUD shows them.
+        var solid = new Color(0.02f, 0.02f, 0.03f, 0.95f);
+        var backings = new[]
+        {
+            world.Panel("HudBackingTop", hud, topLeft, new Vector2(340, 84), solid, new Vector2(112, 24)),
+            world.Panel("HudBackingBottom", hud, new Vector2(0.5f, 1f), new Vector2(820, 52), solid, new Vector2(0, -27)),
+        };
+        foreach (var b in backings) { b.GetComponent<Image>()!.raycastTarget = false; b.SetActive(false); }
         var name = world.Label("CharacterName", hud, topLeft, new Vector2(200, 34), "", 28, TextAnchor.MiddleLeft, new Vector2(130, 40));
         world.Label("LevelCaption", hud, topLeft, new Vector2(50, 34), "LV", 22, TextAnchor.MiddleLeft, new Vector2(246, 41));
         var level = world.Label("CharacterLevel", hud, topLeft, new Vector2(120, 34), "", 28, TextAnchor.MiddleLeft, new Vector2(278, 40));
@@ -277,6 +285,7 @@ public sealed class BattleRig
         var textSpeed = world.Dropdown("TextSpeed", options, Left(3), sliderSize, "Text speed", PlayerOptions.TextSpeeds);
         var invertLook = world.Toggle("InvertLook", options, Left(4), new Vector2(380, 34), "Invert vertical look");
         var marks = world.Toggle("HazardMarks", options, Right(4), new Vector2(380, 34), "Hazard marks (stripes: stand still)");
+        var contrast = world.Toggle("HighContrastHud", options, Right(5), new Vector2(380, 34), "High-contrast HUD");
         var back = world.Button("Back", options, new Vector2(0.5f, 0.9f), new Vector2(320, 60), "Back");
         options.SetActive(false);
 
@@ -318,6 +327,13 @@ public sealed class BattleRig
             v.hazardMarksToggle = marks;
         });
         marks.onValueChanged.On(view, nameof(ViewOptionsController.ChangeHazardMarks));
+        var highContrast = gm.sceneObject.AddComponent<HighContrastHudController>(c =>
+        {
+            c.hud = hud;
+            c.backings = backings;
+            c.highContrastToggle = contrast;
+        });
+        contrast.onValueChanged.On(highContrast, nameof(HighContrastHudController.ChangeHighContrast));
         fieldOfView.onValueChanged.On(view, nameof(ViewOptionsController.ChangeFieldOfView));
         textSpeed.onValueChanged.On(view, nameof(ViewOptionsController.ChangeTextSpeed));
         invertLook.onValueChanged.On(view, nameof(ViewOptionsController.ChangeInvertLook));

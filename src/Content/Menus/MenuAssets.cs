@@ -24,6 +24,9 @@ public sealed class PlayerOptions
     /// An index into TextSpeeds; Normal types at the dialogue box's own speed.
     public int textSpeed = NormalTextSpeed;
 
+    /// Solid backings and white captions on the fight's HUD.
+    public bool highContrastHud;
+
     /// How many times the dialogue box's own time between characters a choice waits.
     public static float TextDelayFactor(int speed) => speed switch { 0 => 2f, 2 => 0.5f, _ => 1f };
 }

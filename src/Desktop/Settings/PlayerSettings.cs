@@ -27,8 +27,9 @@ public sealed class PlayerSettings
     public static readonly SettingDef TextSpeed = new("text.speed", PlayerOptions.NormalTextSpeed, 0, PlayerOptions.TextSpeeds.Length - 1, Whole: true);
 
     public static readonly SettingDef HazardMarks = new("hazards.marks", 1, 0, 1, Whole: true);
+    public static readonly SettingDef HighContrastHud = new("hud.high_contrast", 0, 0, 1, Whole: true);
 
-    public static readonly IReadOnlyList<SettingDef> All = new[] { Sensitivity, RenderScale, MasterVolume, MusicVolume, EffectsVolume, VoiceVolume, InvertLook, FieldOfView, TextSpeed, HazardMarks };
+    public static readonly IReadOnlyList<SettingDef> All = new[] { Sensitivity, RenderScale, MasterVolume, MusicVolume, EffectsVolume, VoiceVolume, InvertLook, FieldOfView, TextSpeed, HazardMarks, HighContrastHud };
 
     readonly float[] values = All.Select(d => d.Default).ToArray();
 
@@ -66,6 +67,7 @@ public sealed class PlayerSettings
         var options = MenuAssets.Options(world);
         options.fieldOfView = this[FieldOfView];
         options.textSpeed = (int)this[TextSpeed];
+        options.highContrastHud = this[HighContrastHud] == 1;
     }
 
     /// Takes the values the player has now; one out of range is kept at its default.
@@ -82,5 +84,6 @@ public sealed class PlayerSettings
         var options = MenuAssets.Options(world);
         this[FieldOfView] = options.fieldOfView;
         this[TextSpeed] = options.textSpeed;
+        this[HighContrastHud] = options.highContrastHud ? 1 : 0;
     }
 }

@@ -163,4 +163,23 @@ public class OptionsPanelTests
         while (box.dialogueText!.text.Length < line.Length && frames < 1000) { w.Step(Dt); frames++; }
         Assert.Equal(framesPerCharacter, frames / (float)line.Length, 1);
     }
+
+    [Fact]
+    public void The_high_contrast_hud_backs_the_text_and_makes_boxes_solid_and_off_gives_the_colours_back()
+    {
+        using var w = Fight(out _, out _);
+        var itemBox = w.FindByName("ItemBox")!.GetComponent<Image>()!;
+        var caption = w.FindByName("HPCaption")!.GetComponent<Text>()!;
+        var (box, ink) = (itemBox.color, caption.color);
+        OpenOptions(w);
+        Tap(w, "HighContrastHud");
+        Assert.True(w.FindByName("HudBackingBottom")!.activeSelf);
+        Assert.Equal(1f, itemBox.color.a);
+        Assert.Equal(Color.white, caption.color);
+
+        Tap(w, "HighContrastHud");
+        Assert.False(w.FindByName("HudBackingBottom")!.activeSelf);
+        Assert.Equal(box, itemBox.color);
+        Assert.Equal(ink, caption.color);
+    }
 }

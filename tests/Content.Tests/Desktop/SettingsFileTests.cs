@@ -35,6 +35,7 @@ public sealed class SettingsFileTests : IDisposable
         s[PlayerSettings.FieldOfView] = 85;
         s[PlayerSettings.TextSpeed] = 2;
         s[PlayerSettings.HazardMarks] = 0;
+        s[PlayerSettings.HighContrastHud] = 1;
         return s;
     }
 
