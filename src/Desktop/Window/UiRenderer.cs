@@ -244,7 +244,7 @@ sealed class UiRenderer
         {
             float w = layout.widths[i] * k;
             float x = col switch { 0 => r.x, 1 => r.x + (r.width - w) / 2, _ => r.x + r.width - w };
-            painter.Draw(layout.lines[i], new Vector2(MathF.Round(x), MathF.Round(y + i * line)), layout.size * k, t.color);
+            painter.Draw(layout.lines[i], new Vector2(MathF.Round(x), MathF.Round(y + i * line)), layout.size * k, t.color, t.font);
         }
     }
 
@@ -257,6 +257,7 @@ sealed class UiRenderer
         public float width, height0, baseSize;
         public bool bestFit;
         public int min, max;
+        public Font? font;
         public float size, height;
         public readonly List<byte[]> lines = new();
         public readonly List<float> widths = new();
@@ -267,10 +268,11 @@ sealed class UiRenderer
         if (!layouts.TryGetValue(t, out var l)) layouts[t] = l = new TextLayout();
         float baseSize = t.fontSize * scale;
         if (ReferenceEquals(l.text, t.text) && l.width == r.width && l.height0 == r.height && l.baseSize == baseSize
-            && l.bestFit == t.resizeTextForBestFit && l.min == t.resizeTextMinSize && l.max == t.resizeTextMaxSize) return l;
+            && l.bestFit == t.resizeTextForBestFit && l.min == t.resizeTextMinSize && l.max == t.resizeTextMaxSize
+            && ReferenceEquals(l.font, t.font)) return l;
 
         l.text = t.text; l.width = r.width; l.height0 = r.height; l.baseSize = baseSize;
-        l.bestFit = t.resizeTextForBestFit; l.min = t.resizeTextMinSize; l.max = t.resizeTextMaxSize;
+        l.bestFit = t.resizeTextForBestFit; l.min = t.resizeTextMinSize; l.max = t.resizeTextMaxSize; l.font = t.font;
         if (!t.resizeTextForBestFit) { Wrap(l, t.text, baseSize, r.width); return l; }
 
         // Best fit: the largest whole size in the range whose wrapped lines fit the box.
@@ -302,7 +304,7 @@ sealed class UiRenderer
             foreach (var word in words)
             {
                 string tryLine = current.Length == 0 ? word : current + " " + word;
-                if (current.Length > 0 && painter.Width(tryLine, size) > maxWidth)
+                if (current.Length > 0 && painter.Width(tryLine, size, l.font) > maxWidth)
                 {
                     AddLine(l, current, size);
                     current = word;
@@ -317,7 +319,7 @@ sealed class UiRenderer
     void AddLine(TextLayout l, string line, float size)
     {
         l.lines.Add(painter.Bytes(line));
-        l.widths.Add(painter.Width(line, size));
+        l.widths.Add(painter.Width(line, size, l.font));
     }
 
     void PruneLayouts()

@@ -67,7 +67,7 @@ public sealed class WindowHost : IHost
         kept = SettingsKeeper.For(o.SettingsPath, playing: o.Mode == RunMode.Window, world.Log);
         kept?.Load(world);
 
-        var painter = new TextPainter();
+        var painter = new TextPainter(world.Log.Warning, o.Verbose);
         var scenes = new SceneRenderer(painter);
         var ui = new UiRenderer(painter);
         var input = new RaylibInput();
