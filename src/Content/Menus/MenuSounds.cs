@@ -24,6 +24,12 @@ public sealed class MenuSounds
     /// An old-style serif, calm and a little formal.
     public static readonly Font LirraFont = new("lirra", 0.56f, "P052");
 
+    /// Every speaker's font, so the window can load their faces before the first frame.
+    public static IReadOnlyList<Font> SpeakerFonts => new[]
+    {
+        JesterFont, VeskoFont, Scenes.Tollan.TollanLines.Font, Scenes.Quorm.QuormSounds.Font, RedFont, LirraFont, NarratorFont,
+    };
+
     MenuSounds() { }
 
     public static MenuSounds Of(World world) => world.Assets.Get("content/sounds/menus", () => new MenuSounds());
