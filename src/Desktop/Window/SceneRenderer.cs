@@ -10,7 +10,14 @@ sealed unsafe class SceneRenderer : IDisposable
 {
     readonly Rl.Shader shader;
     Rl.Material material;
-    readonly Rl.Mesh cube, sphere, cylinder, cone, plane;
+    readonly Rl.Mesh cube, plane;
+    // Round shapes come in levels of detail, finest first, chosen by their radius on screen.
+    readonly Rl.Mesh[] spheres, cylinders, cones;
+    static readonly int[] Sides = { 24, 16, 10, 6 };
+    static readonly int[] Rings = { 16, 10, 6, 4 };
+    // Largest radius in pixels each level may draw, so no outline strays half a pixel from the true circle.
+    static readonly float[] MaxPixels = { float.PositiveInfinity, 24f, 10f, 3.5f };
+    ViewVolume view;
     readonly int locLightDir, locLightColor, locAmbient, locEmission, locUnlit;
     readonly List<(Visual v, Matrix4x4 m)> transparent = new();
     readonly List<Visual> billboards = new();
@@ -37,14 +44,24 @@ sealed unsafe class SceneRenderer : IDisposable
         material = LoadMaterialDefault();
         material.Shader = shader;
         cube = GenMeshCube(1, 1, 1);
-        sphere = GenMeshSphere(0.5f, 16, 24);
-        cylinder = GenMeshCylinder(0.5f, 1, 24);
-        cone = GenMeshCone(0.5f, 1, 24);
         plane = GenMeshPlane(1, 1, 1, 1);
+        spheres = new Rl.Mesh[Sides.Length];
+        cylinders = new Rl.Mesh[Sides.Length];
+        cones = new Rl.Mesh[Sides.Length];
+        for (int i = 0; i < Sides.Length; i++)
+        {
+            spheres[i] = GenMeshSphere(0.5f, Rings[i], Sides[i]);
+            cylinders[i] = GenMeshCylinder(0.5f, 1, Sides[i]);
+            cones[i] = GenMeshCone(0.5f, 1, Sides[i]);
+        }
     }
 
     /// The last frame's 3D view; valid after `Render`.
     public Rl.Texture2D Texture => target.Texture;
+
+    /// What the last `Render` sent to the GPU: mesh draws and their triangles (texts not counted).
+    public int DrawCalls { get; private set; }
+    public long Triangles { get; private set; }
 
     public void Render(World world, int width, int height)
     {
@@ -52,6 +69,8 @@ sealed unsafe class SceneRenderer : IDisposable
         int w = Math.Max(1, (int)MathF.Round(width * scale)), h = Math.Max(1, (int)MathF.Round(height * scale));
         EnsureTarget(w, h);
 
+        DrawCalls = 0;
+        Triangles = 0;
         BeginTextureMode(target);
         var cam = FindCamera(world);
         ClearBackground(Convert.Color(cam?.backgroundColor ?? new Color(0.12f, 0.13f, 0.18f)));
@@ -60,6 +79,7 @@ sealed unsafe class SceneRenderer : IDisposable
             var camera = RaylibCamera(cam);
             Rl.Rlgl.SetClipPlanes(cam.nearClipPlane, cam.farClipPlane);
             BeginMode3D(camera);
+            view = ViewVolume.Of(cam, (float)w / h, h);
             SetLight(world);
             DrawVisuals(world);
             // Text is depth-tested, so a boss in front of a sign hides it; it goes before the
@@ -128,6 +148,9 @@ sealed unsafe class SceneRenderer : IDisposable
                 if (comps[j] is not Visual v || !v.enabled) continue;
                 if (v.shape == Shape.TextBillboard) { billboards.Add(v); continue; }
                 var m = Matrix4x4.CreateScale(v.size) * Matrix4x4.CreateTranslation(v.offset) * o.transform.localToWorldMatrix;
+                var (centre, radius) = PrimitiveBounds.Sphere(v.shape, m);
+                // A hair of slack for the capsule's widened body and rounding in the projection.
+                if (!view.MaySee(centre, radius * 1.01f + 0.001f)) continue;
                 if ((v.material?.color.a ?? 1f) < 0.999f) transparent.Add((v, m));
                 else Draw(v, m);
             }
@@ -153,20 +176,40 @@ sealed unsafe class SceneRenderer : IDisposable
         if (twoSided) Rl.Rlgl.DisableBackfaceCulling();
         switch (v.shape)
         {
-            case Shape.Box: DrawMesh(cube, material, Convert.Model(world)); break;
-            case Shape.Sphere: DrawMesh(sphere, material, Convert.Model(world)); break;
-            case Shape.Cylinder: DrawMesh(cylinder, material, Convert.Model(Base * world)); break;
-            case Shape.Cone: DrawMesh(cone, material, Convert.Model(Base * world)); break;
-            case Shape.Plane: DrawMesh(plane, material, Convert.Model(world)); break;
-            case Shape.Quad: DrawMesh(plane, material, Convert.Model(QuadTurn * world)); break;
+            case Shape.Box: Submit(cube, world); break;
+            case Shape.Sphere: Submit(spheres[Detail(v.shape, world)], world); break;
+            case Shape.Cylinder: Submit(cylinders[Detail(v.shape, world)], Base * world); break;
+            case Shape.Cone: Submit(cones[Detail(v.shape, world)], Base * world); break;
+            case Shape.Plane: Submit(plane, world); break;
+            case Shape.Quad: Submit(plane, QuadTurn * world); break;
             case Shape.Capsule:
-                // A hair wider than the caps so their rims never fight over the same pixels.
-                DrawMesh(cylinder, material, Convert.Model(Base * CapsuleBody * world));
-                DrawMesh(sphere, material, Convert.Model(Matrix4x4.CreateTranslation(0, 0.5f, 0) * world));
-                DrawMesh(sphere, material, Convert.Model(Matrix4x4.CreateTranslation(0, -0.5f, 0) * world));
+                // Body and caps share one level so their rims meet; the body is a hair wider than
+                // the caps so the rims never fight over the same pixels.
+                int d = Detail(v.shape, world);
+                Submit(cylinders[d], Base * CapsuleBody * world);
+                Submit(spheres[d], Matrix4x4.CreateTranslation(0, 0.5f, 0) * world);
+                Submit(spheres[d], Matrix4x4.CreateTranslation(0, -0.5f, 0) * world);
                 break;
         }
         if (twoSided) Rl.Rlgl.EnableBackfaceCulling();
+    }
+
+    void Submit(Rl.Mesh mesh, Matrix4x4 world)
+    {
+        DrawMesh(mesh, material, Convert.Model(world));
+        DrawCalls++;
+        Triangles += mesh.TriangleCount;
+    }
+
+    /// The coarsest level whose outline stays within half a pixel of the round shape on screen,
+    /// measured at the shape's nearest possible depth.
+    int Detail(Shape shape, in Matrix4x4 world)
+    {
+        var (centre, bound) = PrimitiveBounds.Sphere(shape, world);
+        float px = view.PixelRadius(centre, bound, PrimitiveBounds.RoundRadius(shape, world));
+        int level = 0;
+        while (level + 1 < MaxPixels.Length && px <= MaxPixels[level + 1]) level++;
+        return level;
     }
 
     static readonly Material Fallback = new("default", Color.white);
@@ -201,7 +244,10 @@ sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         if (hasTarget) UnloadRenderTexture(target);
-        UnloadMesh(cube); UnloadMesh(sphere); UnloadMesh(cylinder); UnloadMesh(cone); UnloadMesh(plane);
+        UnloadMesh(cube); UnloadMesh(plane);
+        foreach (var m in spheres) UnloadMesh(m);
+        foreach (var m in cylinders) UnloadMesh(m);
+        foreach (var m in cones) UnloadMesh(m);
         UnloadShader(shader);
     }
 }

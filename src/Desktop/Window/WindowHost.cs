@@ -46,7 +46,9 @@ public sealed class WindowHost : IHost
 
         SetTraceLogLevel(o.Verbose ? Rl.TraceLogLevel.Info : Rl.TraceLogLevel.Warning);
         // The window waits for the screen's refresh; `--frames` runs unsynced, to measure.
-        var flags = Rl.ConfigFlags.ResizableWindow | Rl.ConfigFlags.Msaa4xHint;
+        // No multisampling: the 3D view is drawn into a plain texture, so it would smooth only the
+        // final blit and the flat UI, and under software GL it costs a third of the frame.
+        var flags = Rl.ConfigFlags.ResizableWindow;
         if (o.Mode != RunMode.Frames) flags |= Rl.ConfigFlags.VSyncHint;
         SetConfigFlags(flags);
         InitWindow(DefaultWidth, DefaultHeight, Title);
@@ -101,6 +103,7 @@ public sealed class WindowHost : IHost
         // Allocation is counted after the first frames, which load shaders and lay out text.
         const int Warmup = 10;
         long allocatedAtWarmup = 0;
+        long draws = 0, triangles = 0;
         for (int i = 0; i < o.Frames && !WindowShouldClose() && !world.App.QuitRequested; i++)
         {
             if (i == Warmup) allocatedAtWarmup = GC.GetAllocatedBytesForCurrentThread();
@@ -109,11 +112,14 @@ public sealed class WindowHost : IHost
             scriptTime = i / 60.0;
             Frame(world, scenes, ui, input, 1f / 60f, last ? o.ScreenshotPath : null);
             slowest = Math.Max(slowest, clock.Elapsed.TotalMilliseconds - before);
+            draws += scenes.DrawCalls;
+            triangles += scenes.Triangles;
             ran++;
         }
         double total = clock.Elapsed.TotalMilliseconds;
         Console.Error.WriteLine($"rostera: {ran} frames at {GetScreenWidth()}x{GetScreenHeight()} in {total / 1000:0.00} s: " +
                                 $"{total / Math.Max(1, ran):0.00} ms a frame on average ({ran * 1000 / Math.Max(1, total):0} fps), slowest {slowest:0.00} ms" +
+                                $", {draws / Math.Max(1, ran)} draw calls and {triangles / Math.Max(1, ran)} triangles a frame" +
                                 (ran > Warmup ? $", {(GC.GetAllocatedBytesForCurrentThread() - allocatedAtWarmup) / (ran - Warmup)} bytes allocated a frame after the first {Warmup}" : ""));
         if (o.ScreenshotPath is not null && !File.Exists(o.ScreenshotPath))
         {
