@@ -5,7 +5,8 @@ using System.Text.RegularExpressions;
 namespace Rostera.Bench;
 
 /// Every scene in the window under Xvfb's software GL at 1280×720, from `rostera --frames`
-/// (uncapped): frames a second, mean and slowest frame, draw calls, triangles and bytes a frame.
+/// (uncapped): frames a second, mean and slowest frame, draw calls, triangles and bytes a frame
+/// (all, and those of drawing alone; the world's own are the headless budget's).
 /// Fights play a script from docs/screenshots up to a busy moment, so the table measures attacks
 /// on screen rather than an empty arena. With `--baseline DLL` a second build runs in turns with
 /// this one, so both see the same busy machine; each cell is the median of the runs.
@@ -30,10 +31,10 @@ public static class WindowTable
 
     static readonly Regex Line = new(
         @"in (?<total>[\d.]+) s: (?<mean>[\d.]+) ms a frame on average \((?<fps>\d+) fps\), slowest (?<slow>[\d.]+) ms" +
-        @"(, (?<draws>\d+) draw calls and (?<tris>\d+) triangles a frame)?(, (?<bytes>\d+) bytes allocated)?",
+        @"(, (?<draws>\d+) draw calls and (?<tris>\d+) triangles a frame)?(, (?<bytes>\d+) bytes allocated a frame after the first \d+( \((?<drawing>\d+) of them drawing\))?)?",
         RegexOptions.CultureInvariant);
 
-    record Sample(double Fps, double Mean, double Slowest, double Draws, double Triangles, double Bytes);
+    record Sample(double Fps, double Mean, double Slowest, double Draws, double Triangles, double Bytes, double Drawing);
 
     public static void Run(string[] args)
     {
@@ -56,8 +57,8 @@ public static class WindowTable
         if (!File.Exists(current)) throw new FileNotFoundException($"build the window first: dotnet build -c Release src/Desktop ({current})");
 
         var builds = baseline is null ? new[] { ("current", current) } : new[] { ("baseline", baseline), ("current", current) };
-        Console.WriteLine($"| scene | build | fps | mean ms | slowest ms | draw calls | triangles | B/frame |");
-        Console.WriteLine("|---|---|---:|---:|---:|---:|---:|---:|");
+        Console.WriteLine($"| scene | build | fps | mean ms | slowest ms | draw calls | triangles | B/frame | B/frame drawing |");
+        Console.WriteLine("|---|---|---:|---:|---:|---:|---:|---:|---:|");
         foreach (var (scene, script, sceneFrames) in Scenes)
         {
             var results = builds.Select(_ => new List<Sample>()).ToArray();
@@ -67,9 +68,9 @@ public static class WindowTable
             for (int b = 0; b < builds.Length; b++)
             {
                 var rs = results[b];
-                if (rs.Count == 0) { Console.WriteLine($"| {scene} | {builds[b].Item1} | failed | | | | | |"); continue; }
+                if (rs.Count == 0) { Console.WriteLine($"| {scene} | {builds[b].Item1} | failed | | | | | | |"); continue; }
                 Console.WriteLine($"| {scene} | {builds[b].Item1} | {Median(rs, x => x.Fps):F0} | {Median(rs, x => x.Mean):F2} | {Median(rs, x => x.Slowest):F1} | " +
-                                  $"{Cell(Median(rs, x => x.Draws))} | {Cell(Median(rs, x => x.Triangles))} | {Cell(Median(rs, x => x.Bytes))} |");
+                                  $"{Cell(Median(rs, x => x.Draws))} | {Cell(Median(rs, x => x.Triangles))} | {Cell(Median(rs, x => x.Bytes))} | {Cell(Median(rs, x => x.Drawing))} |");
             }
         }
     }
@@ -101,7 +102,7 @@ public static class WindowTable
             return null;
         }
         double Num(string g) => m.Groups[g].Success ? double.Parse(m.Groups[g].Value, CultureInfo.InvariantCulture) : double.NaN;
-        return new Sample(Num("fps"), Num("mean"), Num("slow"), Num("draws"), Num("tris"), Num("bytes"));
+        return new Sample(Num("fps"), Num("mean"), Num("slow"), Num("draws"), Num("tris"), Num("bytes"), Num("drawing"));
     }
 
     static string RepositoryRoot()

@@ -22,6 +22,7 @@ public sealed class WindowHost : IHost
     AdOverlayPainter? adOverlay;
     InputScriptPlayer? script;
     double scriptTime;
+    long drawingBytes;
 
     public WindowHost(Options o) => this.o = o;
 
@@ -106,7 +107,7 @@ public sealed class WindowHost : IHost
         long draws = 0, triangles = 0;
         for (int i = 0; i < o.Frames && !WindowShouldClose() && !world.App.QuitRequested; i++)
         {
-            if (i == Warmup) allocatedAtWarmup = GC.GetAllocatedBytesForCurrentThread();
+            if (i == Warmup) { allocatedAtWarmup = GC.GetAllocatedBytesForCurrentThread(); drawingBytes = 0; }
             double before = clock.Elapsed.TotalMilliseconds;
             bool last = i == o.Frames - 1;
             scriptTime = i / 60.0;
@@ -120,7 +121,8 @@ public sealed class WindowHost : IHost
         Console.Error.WriteLine($"rostera: {ran} frames at {GetScreenWidth()}x{GetScreenHeight()} in {total / 1000:0.00} s: " +
                                 $"{total / Math.Max(1, ran):0.00} ms a frame on average ({ran * 1000 / Math.Max(1, total):0} fps), slowest {slowest:0.00} ms" +
                                 $", {draws / Math.Max(1, ran)} draw calls and {triangles / Math.Max(1, ran)} triangles a frame" +
-                                (ran > Warmup ? $", {(GC.GetAllocatedBytesForCurrentThread() - allocatedAtWarmup) / (ran - Warmup)} bytes allocated a frame after the first {Warmup}" : ""));
+                                (ran > Warmup ? $", {(GC.GetAllocatedBytesForCurrentThread() - allocatedAtWarmup) / (ran - Warmup)} bytes allocated a frame after the first {Warmup}" +
+                                               $" ({drawingBytes / (ran - Warmup)} of them drawing)" : ""));
         if (o.ScreenshotPath is not null && !File.Exists(o.ScreenshotPath))
         {
             Console.Error.WriteLine($"rostera: the screenshot was not written to {o.ScreenshotPath}");
@@ -141,6 +143,8 @@ public sealed class WindowHost : IHost
         ApplyAppSettings(app, measuring: o.Mode == RunMode.Frames);
 
         int w = GetScreenWidth(), h = GetScreenHeight();
+        // The world's own allocations are the headless budget's to judge; this is the window's.
+        long drawingFrom = GC.GetAllocatedBytesForCurrentThread();
         scenes.Render(world, w, h);
         BeginDrawing();
         ClearBackground(Rl.Color.Black);
@@ -149,6 +153,7 @@ public sealed class WindowHost : IHost
         DrawTexturePro(tex, new Rl.Rectangle(0, 0, tex.Width, -tex.Height), new Rl.Rectangle(0, 0, w, h), Vector2.Zero, 0, Rl.Color.White);
         ui.Draw(world);
         adOverlay!.Draw(world.Ads, w, h);
+        drawingBytes += GC.GetAllocatedBytesForCurrentThread() - drawingFrom;
         if (capture is not null) Capture(capture);
         EndDrawing();
     }
