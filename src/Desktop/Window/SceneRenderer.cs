@@ -12,7 +12,7 @@ sealed unsafe class SceneRenderer : IDisposable
     Rl.Material material;
     readonly Rl.Mesh cube, plane;
     // Round shapes come in levels of detail, finest first, chosen by their radius on screen.
-    readonly Rl.Mesh[] spheres, cylinders, cones;
+    readonly Rl.Mesh[] spheres, cylinders, cones, capsules;
     static readonly int[] Sides = { 24, 16, 10, 6 };
     static readonly int[] Rings = { 16, 10, 6, 4 };
     // Largest radius in pixels each level may draw, so no outline strays half a pixel from the true circle.
@@ -48,11 +48,13 @@ sealed unsafe class SceneRenderer : IDisposable
         spheres = new Rl.Mesh[Sides.Length];
         cylinders = new Rl.Mesh[Sides.Length];
         cones = new Rl.Mesh[Sides.Length];
+        capsules = new Rl.Mesh[Sides.Length];
         for (int i = 0; i < Sides.Length; i++)
         {
             spheres[i] = GenMeshSphere(0.5f, Rings[i], Sides[i]);
             cylinders[i] = GenMeshCylinder(0.5f, 1, Sides[i]);
             cones[i] = GenMeshCone(0.5f, 1, Sides[i]);
+            capsules[i] = Capsule(cylinders[i], spheres[i]);
         }
     }
 
@@ -182,16 +184,46 @@ sealed unsafe class SceneRenderer : IDisposable
             case Shape.Cone: Submit(cones[Detail(v.shape, world)], Base * world); break;
             case Shape.Plane: Submit(plane, world); break;
             case Shape.Quad: Submit(plane, QuadTurn * world); break;
-            case Shape.Capsule:
-                // Body and caps share one level so their rims meet; the body is a hair wider than
-                // the caps so the rims never fight over the same pixels.
-                int d = Detail(v.shape, world);
-                Submit(cylinders[d], Base * CapsuleBody * world);
-                Submit(spheres[d], Matrix4x4.CreateTranslation(0, 0.5f, 0) * world);
-                Submit(spheres[d], Matrix4x4.CreateTranslation(0, -0.5f, 0) * world);
-                break;
+            case Shape.Capsule: Submit(capsules[Detail(v.shape, world)], world); break;
         }
         if (twoSided) Rl.Rlgl.EnableBackfaceCulling();
+    }
+
+    /// Body and caps of one level in one mesh, so a capsule is one draw. The body is a hair wider
+    /// than the caps so their rims never fight over the same pixels. The parts' placements are
+    /// along Y and across X and Z, which mirroring Z leaves alone, so they apply in raylib's space.
+    static Rl.Mesh Capsule(Rl.Mesh body, Rl.Mesh cap)
+    {
+        int n = Corners(body) + 2 * Corners(cap);
+        var mesh = new Rl.Mesh(n, n / 3);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocTexCoords();
+        int at = 0;
+        Append(ref mesh, ref at, body, Base * CapsuleBody);
+        Append(ref mesh, ref at, cap, Matrix4x4.CreateTranslation(0, 0.5f, 0));
+        Append(ref mesh, ref at, cap, Matrix4x4.CreateTranslation(0, -0.5f, 0));
+        UploadMesh(ref mesh, false);
+        return mesh;
+    }
+
+    static int Corners(in Rl.Mesh m) => m.Indices is null ? m.VertexCount : m.TriangleCount * 3;
+
+    static void Append(ref Rl.Mesh to, ref int at, in Rl.Mesh from, Matrix4x4 place)
+    {
+        Matrix4x4.Invert(place, out var inverse);
+        var normalPlace = Matrix4x4.Transpose(inverse);
+        int corners = Corners(from);
+        for (int c = 0; c < corners; c++, at++)
+        {
+            int i = from.Indices is null ? c : from.Indices[c];
+            var p = Vector3.Transform(new Vector3(from.Vertices[3 * i], from.Vertices[3 * i + 1], from.Vertices[3 * i + 2]), place);
+            var nrm = Vector3.Normalize(Vector3.TransformNormal(new Vector3(from.Normals[3 * i], from.Normals[3 * i + 1], from.Normals[3 * i + 2]), normalPlace));
+            to.Vertices[3 * at] = p.X; to.Vertices[3 * at + 1] = p.Y; to.Vertices[3 * at + 2] = p.Z;
+            to.Normals[3 * at] = nrm.X; to.Normals[3 * at + 1] = nrm.Y; to.Normals[3 * at + 2] = nrm.Z;
+            to.TexCoords[2 * at] = from.TexCoords is null ? 0 : from.TexCoords[2 * i];
+            to.TexCoords[2 * at + 1] = from.TexCoords is null ? 0 : from.TexCoords[2 * i + 1];
+        }
     }
 
     void Submit(Rl.Mesh mesh, Matrix4x4 world)
@@ -248,6 +280,7 @@ sealed unsafe class SceneRenderer : IDisposable
         foreach (var m in spheres) UnloadMesh(m);
         foreach (var m in cylinders) UnloadMesh(m);
         foreach (var m in cones) UnloadMesh(m);
+        foreach (var m in capsules) UnloadMesh(m);
         UnloadShader(shader);
     }
 }
