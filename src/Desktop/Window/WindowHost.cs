@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Rostera.Desktop.Ads;
 using Rostera.Desktop.Cli;
 using Rostera.Desktop.Headless;
+using Rostera.Desktop.Settings;
 using static Raylib_cs.Raylib;
 using Rl = Raylib_cs;
 
@@ -23,6 +24,7 @@ public sealed class WindowHost : IHost
     InputScriptPlayer? script;
     double scriptTime;
     long drawingBytes;
+    SettingsKeeper? kept;
 
     public WindowHost(Options o) => this.o = o;
 
@@ -64,6 +66,9 @@ public sealed class WindowHost : IHost
         world.App.UrlLauncher = UrlLauncher.Open;
         world.App.screenWidth = GetScreenWidth();
         world.App.screenHeight = GetScreenHeight();
+        // Before the first scene starts, so its options panel opens on the kept values.
+        kept = SettingsKeeper.For(o.SettingsPath, playing: o.Mode == RunMode.Window, world.Log);
+        kept?.Load(world);
 
         var painter = new TextPainter();
         var scenes = new SceneRenderer(painter);
@@ -80,6 +85,7 @@ public sealed class WindowHost : IHost
         }
         finally
         {
+            kept?.Finish(world);
             scenes.Dispose();
             painter.Dispose();
             world.Dispose();
@@ -140,6 +146,7 @@ public sealed class WindowHost : IHost
         else input.Feed(world.Input.Device, app.screenWidth, app.screenHeight, dropMouseDelta);
         dropMouseDelta = false;
         world.Step(dt);
+        kept?.AfterFrame(world);
         ApplyAppSettings(app, measuring: o.Mode == RunMode.Frames);
 
         int w = GetScreenWidth(), h = GetScreenHeight();
