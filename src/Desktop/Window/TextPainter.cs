@@ -120,6 +120,13 @@ sealed unsafe class TextPainter : IDisposable
         fixed (byte* p = Bytes(s)) return MeasureTextEx(face.font, (sbyte*)p, size, Spacing(size, f)).X;
     }
 
+    /// Width of null-terminated UTF-8 (a buffer may run on past its end).
+    public float Width(byte[] utf8z, float size, Font? f = null)
+    {
+        var face = FaceOf(f);
+        fixed (byte* p = utf8z) return MeasureTextEx(face.font, (sbyte*)p, size, Spacing(size, f)).X;
+    }
+
     public void Draw(byte[] text, Vector2 topLeft, float size, Color color, Font? f = null)
     {
         var face = FaceOf(f);
