@@ -126,7 +126,7 @@ public sealed class FontLookup
     string? GiveUp(string why)
     {
         unavailable = true;
-        warn($"fonts: {why}; drawing every text in the plain face.");
+        warn($"fonts: {why}; no typeface is looked up by name, every text is drawn in one plain face.");
         return null;
     }
 }

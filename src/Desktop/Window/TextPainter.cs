@@ -35,7 +35,6 @@ sealed unsafe class TextPainter : IDisposable
     readonly Action<string> warn;
     readonly int[] codepoints;
     readonly int codepointCount;
-
     readonly bool verbose;
 
     public TextPainter(Action<string>? warn = null, bool verbose = false)
@@ -45,7 +44,8 @@ sealed unsafe class TextPainter : IDisposable
         codepoints = Codepoints(out codepointCount);
         lookup = new FontLookup(warn);
         plain = Load(lookup.Find(PlainFamily)) ?? LoadFirst(PlainFiles) ?? new Face { font = GetFontDefault() };
-        if (!plain.owned) warn("fonts: no plain face found; drawing text in raylib's default font.");
+        // Without fontconfig its one warning already says every text is in one face.
+        if (!plain.owned && lookup.Available) warn("fonts: no plain face found; drawing text in raylib's default font.");
     }
 
     // Latin-1 and Latin Extended-A cover the game's texts; Greek the formulas on a boss's bar.

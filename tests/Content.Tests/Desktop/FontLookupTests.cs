@@ -1,3 +1,4 @@
+using Rostera.Content.Tests.Support;
 using Rostera.Desktop.Window;
 
 namespace Rostera.Content.Tests.Desktop;
@@ -118,6 +119,20 @@ public sealed class FontLookupTests : IDisposable
     public void Of_a_family_listing_the_regular_loadable_file_is_taken(string listing, string? expected)
     {
         Assert.Equal(expected, FontLookup.Pick(listing));
+    }
+
+    [Theory]
+    [InlineData("GameOver")]
+    [InlineData("JesterBattle")]
+    public void The_window_finds_and_loads_every_speakers_face(string scene)
+    {
+        // The window looks up and loads every speaker's face before its first frame; a family
+        // missing, a file raylib cannot read or a hung fontconfig would each say so here.
+        using var p = RosteraProcess.Start(new[] { "--frames", "20", "--scene", scene },
+            wrapper: new[] { "xvfb-run", "-a", "-s", "-screen 0 1280x720x24" });
+        var (code, _, stderr) = p.Finish();
+        Assert.True(code == 0, $"exit {code}:\n{stderr}");
+        Assert.DoesNotContain("fonts:", stderr);
     }
 
     string Script(string body)
