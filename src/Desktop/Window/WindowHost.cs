@@ -21,7 +21,8 @@ public sealed class WindowHost : IHost
     bool dropMouseDelta;
     AdOverlayPainter? adOverlay;
     InputScriptPlayer? script;
-    double scriptTime;
+    readonly ScriptClock scriptClock = new(1f / 60f);
+    InputRecorder? recorder;
 
     public WindowHost(Options o) => this.o = o;
 
@@ -43,6 +44,21 @@ public sealed class WindowHost : IHost
             Console.Error.WriteLine($"rostera: {noDisplay}; {DisplayCheck.Advice}");
             return ExitCodes.BadUsage;
         }
+        // The recording is opened before the window, so a file that cannot be written opens none.
+        if (o.RecordPath is not null)
+        {
+            try { recorder = InputRecorder.Create(o.RecordPath, ReplayCommand(scene)); }
+            catch (IOException e) { Console.Error.WriteLine($"rostera: {e.Message}"); return ExitCodes.BadUsage; }
+        }
+        try { return RunWindow(edition, scene); }
+        finally { recorder?.Dispose(); }
+    }
+
+    string ReplayCommand(SceneDefinition scene) =>
+        $"rostera --headless --edition {o.Edition} --scene {scene.BuildIndex} --seed {o.Seed}{(o.DragLook ? " --drag-look" : "")} --input {o.RecordPath}";
+
+    int RunWindow(Edition edition, SceneDefinition scene)
+    {
 
         SetTraceLogLevel(o.Verbose ? Rl.TraceLogLevel.Info : Rl.TraceLogLevel.Warning);
         // The window waits for the screen's refresh; `--frames` runs unsynced, to measure.
@@ -101,12 +117,11 @@ public sealed class WindowHost : IHost
         // Allocation is counted after the first frames, which load shaders and lay out text.
         const int Warmup = 10;
         long allocatedAtWarmup = 0;
-        for (int i = 0; i < o.Frames && !WindowShouldClose() && !world.App.QuitRequested; i++)
+        for (int i = 0; i < o.Frames && !WindowShouldClose() && !world.App.QuitRequested && script?.Ended != true; i++)
         {
             if (i == Warmup) allocatedAtWarmup = GC.GetAllocatedBytesForCurrentThread();
             double before = clock.Elapsed.TotalMilliseconds;
             bool last = i == o.Frames - 1;
-            scriptTime = i / 60.0;
             Frame(world, scenes, ui, input, 1f / 60f, last ? o.ScreenshotPath : null);
             slowest = Math.Max(slowest, clock.Elapsed.TotalMilliseconds - before);
             ran++;
@@ -128,10 +143,20 @@ public sealed class WindowHost : IHost
         var app = world.App;
         app.screenWidth = GetScreenWidth();
         app.screenHeight = GetScreenHeight();
-        if (script is not null) script.ApplyDue(scriptTime, world.Input.Device, app.screenHeight);
+        if (script is not null)
+        {
+            // A hundredth of a frame of slack, as the headless runner gives its lines.
+            script.ApplyDue(scriptClock.Now + dt * 0.01, world.Input.Device, app.screenHeight);
+            // An `end` line stops the run before its frame: nothing more is stepped or drawn.
+            if (script.Ended) return;
+            if (script.StepDue is float step) dt = step;
+        }
         else input.Feed(world.Input.Device, app.screenWidth, app.screenHeight, dropMouseDelta);
         dropMouseDelta = false;
+        // The recording gets the frame as the world will see it, and may round its length.
+        if (recorder is not null) dt = recorder.Frame(world.Input.Device, dt, app.screenHeight);
         world.Step(dt);
+        scriptClock.Advance(dt);
         ApplyAppSettings(app, measuring: o.Mode == RunMode.Frames);
 
         int w = GetScreenWidth(), h = GetScreenHeight();
