@@ -240,7 +240,8 @@ public sealed class InputRecorder : IDisposable
         if (disposed) return;
         disposed = true;
         Time(); output.WriteLine("end");
-        double seconds = Math.Ceiling(frames * (double)FixedDt) + 1;
+        // Enough seconds for the frame cap (counted at 1/60) and for the game time both.
+        double seconds = Math.Ceiling(Math.Max(clock.Now, frames * (double)FixedDt)) + 1;
         output.WriteLine($"# {frames} frames; replay: {replayCommand} --seconds {seconds.ToString(CultureInfo.InvariantCulture)}");
         output.Dispose();
     }

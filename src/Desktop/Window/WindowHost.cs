@@ -23,6 +23,7 @@ public sealed class WindowHost : IHost
     InputScriptPlayer? script;
     readonly ScriptClock scriptClock = new(1f / 60f);
     InputRecorder? recorder;
+    StopSignals? signals;
 
     public WindowHost(Options o) => this.o = o;
 
@@ -50,8 +51,18 @@ public sealed class WindowHost : IHost
             try { recorder = InputRecorder.Create(o.RecordPath, ReplayCommand(scene)); }
             catch (IOException e) { Console.Error.WriteLine($"rostera: {e.Message}"); return ExitCodes.BadUsage; }
         }
-        try { return RunWindow(edition, scene); }
-        finally { recorder?.Dispose(); }
+        // Ctrl+C or a SIGTERM while recording ends the frame first, so the script ends whole.
+        signals = recorder is not null ? new StopSignals() : null;
+        try
+        {
+            int code = RunWindow(edition, scene);
+            return signals?.Stopped == true ? signals.ExitCode : code;
+        }
+        finally
+        {
+            recorder?.Dispose();
+            signals?.Dispose();
+        }
     }
 
     string ReplayCommand(SceneDefinition scene) =>
@@ -103,7 +114,7 @@ public sealed class WindowHost : IHost
 
     int RunLoop(World world, SceneRenderer scenes, UiRenderer ui, RaylibInput input)
     {
-        while (!WindowShouldClose() && !world.App.QuitRequested)
+        while (!WindowShouldClose() && !world.App.QuitRequested && signals?.Stopped != true)
             Frame(world, scenes, ui, input, GetFrameTime(), capture: null);
         return 0;
     }
@@ -117,7 +128,7 @@ public sealed class WindowHost : IHost
         // Allocation is counted after the first frames, which load shaders and lay out text.
         const int Warmup = 10;
         long allocatedAtWarmup = 0;
-        for (int i = 0; i < o.Frames && !WindowShouldClose() && !world.App.QuitRequested && script?.Ended != true; i++)
+        for (int i = 0; i < o.Frames && !WindowShouldClose() && !world.App.QuitRequested && script?.Ended != true && signals?.Stopped != true; i++)
         {
             if (i == Warmup) allocatedAtWarmup = GC.GetAllocatedBytesForCurrentThread();
             double before = clock.Elapsed.TotalMilliseconds;
