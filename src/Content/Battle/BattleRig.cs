@@ -68,6 +68,11 @@ public sealed class BattleRig
         });
         flash.stats = stats;
         var hint = Readouts(world, hud, stats, dialogue);
+        world.CreateObject("FightTally").AddComponent<Results.FightTally>(t =>
+        {
+            t.stats = stats;
+            t.gameManager = gm;
+        });
 
         // Riding: the feet's volume parents the player to a platform's "Platform" volume.
         world.Obj("PlatformRider", new Vector3(0, 0.1f, 0), body)
@@ -277,7 +282,8 @@ public sealed class BattleRig
             g.pausePanel = pause;
             g.optionsPanel = options;
             g.screenFader = fader;
-            g.creditsSceneLabel = CreditsScene;
+            // Editions with a results screen show the fight's figures before the credits.
+            g.creditsSceneLabel = world.Edition.Find(ResultsScene.SceneName) is not null ? ResultsScene.SceneName : CreditsScene;
             g.gameoverSceneLabel = GameOverScene;
         });
 
