@@ -28,10 +28,13 @@ public static class FrameBudget
         rows.Add(Measure(JesterBattle.SceneName, fight: true, cuts: false));
         rows.Add(Measure(VeskoBattle.SceneName, fight: true, cuts: false));
         rows.Add(Measure(QuormBattle.SceneName, fight: true));
+        rows.Add(Measure(QuormBattle.SceneName, fight: true, cuts: false));
         rows.Add(Measure(LirraBattle.SceneName, fight: true));
         rows.Add(Measure(LirraBattle.SceneName, fight: true, cuts: false));
         rows.Add(Measure(RedBattle.SceneName, fight: true));
+        rows.Add(Measure(RedBattle.SceneName, fight: true, cuts: false));
         rows.Add(Measure(TollanBattle.SceneName, fight: true));
+        rows.Add(Measure(TollanBattle.SceneName, fight: true, cuts: false));
         rows.Add(Measure(HazardGallery.SceneName, fight: false));
         foreach (var r in rows) Console.WriteLine(r);
     }

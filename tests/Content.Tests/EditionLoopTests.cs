@@ -2,6 +2,7 @@ using System.Numerics;
 using Rostera.Content.Menus;
 using Rostera.Content.Scenes.Menus;
 using Rostera.Engine;
+using Rostera.Game;
 
 namespace Rostera.Content.Tests;
 
@@ -94,5 +95,22 @@ public class EditionLoopTests
         PlayUntil(w, null, () => w.ActiveScene.name != GameOverScene.SceneName, 60);
 
         Assert.Equal(bossIndex, w.ActiveScene.buildIndex);
+    }
+
+    [Theory]
+    [InlineData("rostera", KORVANE.ROSTERA, "ROSTERA_AndroidAppKey")]
+    [InlineData("tollan", KORVANE.TOLLAN, "TOLLAN_AndroidAppKey")]
+    [InlineData("quorm", KORVANE.QUORM, "ROSTERA_AndroidAppKey")]
+    [InlineData("lirra", KORVANE.LIRRA, "ROSTERA_AndroidAppKey")]
+    [InlineData("first-battle", KORVANE.ROSTERA, "ROSTERA_AndroidAppKey")]
+    public void Each_edition_builds_its_ads_manager_as_itself_with_its_keys(string edition, KORVANE expected, string appKeySetting)
+    {
+        using var w = new World(Editions.Get(edition), seed: 1);
+        w.LoadSceneNow(0);
+        w.Step(Dt);
+
+        var ads = AdsManager.Instance!;
+        Assert.Equal(expected, ads.korvaneID);
+        Assert.Equal(MenuSettings.Invented[appKeySetting], ads.APPKEY);
     }
 }

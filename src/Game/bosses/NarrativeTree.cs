@@ -38,4 +38,13 @@ public class DialogueInteractionsGroup
     public EventList? dialogueEndTriggeredEvents = new();
     /// Stored; the logic does not read it.
     public bool isDescription;
+
+    /// The block the dialogue box types: every line followed by a line feed.
+    public string Block()
+    {
+        var block = new System.Text.StringBuilder();
+        if (dialogueLines is not null)
+            foreach (var line in dialogueLines) block.Append(line).Append('\n');
+        return block.ToString();
+    }
 }

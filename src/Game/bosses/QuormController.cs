@@ -1,5 +1,3 @@
-using System.Text;
-
 namespace Rostera.Game;
 
 /// Quorm shrugs off the first cut, talks, and stretches: the opening room gives way to his
@@ -228,10 +226,7 @@ public class QuormController : Component
         var interaction = interactions[currentDialogueIndex];
         currentDialogueInteractions = interaction;
 
-        var block = new StringBuilder();
-        if (interaction.dialogueLines is not null)
-            foreach (var line in interaction.dialogueLines) block.Append(line).Append('\n');
-        displayedText = block.ToString();
+        displayedText = interaction.Block();
 
         currentDialogueIndex += 1;
         bool isFinal = currentDialogueIndex >= interactions.Length;

@@ -1,5 +1,3 @@
-using System.Text;
-
 namespace Rostera.Game;
 
 /// The data-driven boss that talks: a conversation tree for the dialogue box, knife hits that
@@ -129,10 +127,7 @@ public class UberBossPawnTemplate : Component
         var interaction = interactions[currentDialogueIndex];
         currentDialogueInteractions = interaction;
 
-        var block = new StringBuilder();
-        if (interaction.dialogueLines is not null)
-            foreach (var line in interaction.dialogueLines) block.Append(line).Append('\n');
-        displayedText = block.ToString();
+        displayedText = interaction.Block();
 
         currentDialogueIndex += 1;
         bool isLast = currentDialogueIndex >= interactions.Length;
