@@ -68,10 +68,16 @@ public sealed class BattleRig
         });
         flash.stats = stats;
         var hint = Readouts(world, hud, stats, dialogue);
-        world.CreateObject("FightTally").AddComponent<Results.FightTally>(t =>
+        var tally = world.CreateObject("FightTally").AddComponent<Results.FightTally>(t =>
         {
             t.stats = stats;
             t.gameManager = gm;
+        });
+        var rushTime = world.Label("RushTime", hud, new Vector2(0.5f, 1f), new Vector2(360, 34), "", 26, TextAnchor.MiddleCenter, new Vector2(0, -24), new Color(1f, 0.85f, 0.4f));
+        tally.sceneObject.AddComponent<Results.RushClock>(c =>
+        {
+            c.tally = tally;
+            c.label = rushTime;
         });
 
         // Riding: the feet's volume parents the player to a platform's "Platform" volume.

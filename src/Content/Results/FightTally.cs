@@ -45,6 +45,7 @@ public sealed class FightTally : Component
             over = true;
             var r = Result();
             FightLog.Of(World).Won(r);
+            BossRush.Of(World).FightWon(r);
             // One line a bug report or a trace can be checked against.
             World.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
                 $"results: {r.Boss} beaten in {r.Seconds:0.00} s, {r.HitsTaken} hits taken, life {r.LifeLeft}/{r.MaxLife}, {r.ItemsUsed} items used, {r.CutsLanded} cuts landed, {r.CutsDodged} dodged"));
@@ -68,6 +69,12 @@ public sealed class FightTally : Component
         bool miss = missBillboard is { activeInHierarchy: true };
         if (miss && !missShown) cutsDodged++;
         missShown = miss;
+    }
+
+    // A fight left without a win (lost, or quit) still spent the rush's time.
+    protected override void OnDestroy()
+    {
+        if (!over && stats is not null) BossRush.Of(World).FightLost(seconds);
     }
 
     public FightResult Result() => new(bossIndex, bossName, seconds, hitsTaken, stats?.life ?? 0, stats?.MAXLIFE ?? 0, itemsUsed, cutsLanded, cutsDodged);

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Rostera.Content.Menus;
 
 namespace Rostera.Content.Results;
 
@@ -6,7 +7,7 @@ namespace Rostera.Content.Results;
 /// or by itself after a while, as the credits go back to the title by themselves.
 public sealed class ResultsScreen : Component
 {
-    public Text? heading, time, hits, life, items, cuts;
+    public Text? heading, time, hits, life, items, cuts, rushLine, continueCaption;
     public string nextScene = "";
     public float moveOnAfter = 12f;
 
@@ -16,8 +17,26 @@ public sealed class ResultsScreen : Component
     {
         World.App.cursorVisible = true;
         World.App.cursorLockState = CursorLockMode.None;
-        Show(FightLog.Of(World).LastWon);
+        var rush = BossRush.Of(World);
+        if (rush.Complete) ShowRush(rush);
+        else Show(FightLog.Of(World).LastWon);
+        if (rush.Active && !rush.Complete)
+        {
+            // The next fight waits for the player: nobody is thrown into a fight unawares.
+            Set(rushLine, string.Create(CultureInfo.InvariantCulture, $"BOSS RUSH  {rush.Won.Count}/{rush.FightCount}  TOTAL {Clock((float)rush.Seconds)}"));
+            Set(continueCaption, "NEXT FIGHT");
+            return;
+        }
         Invoke(nameof(Continue), moveOnAfter);
+    }
+
+    void ShowRush(BossRush rush)
+    {
+        var t = rush.Total();
+        Show(t);
+        Set(heading, "BOSS RUSH COMPLETE");
+        Set(time, $"TOTAL TIME  {Clock(t.Seconds)}");
+        Set(rushLine, string.Create(CultureInfo.InvariantCulture, $"{rush.Won.Count} FIGHTS WON, {rush.Retries} RETRIES"));
     }
 
     void Show(FightResult? r)
@@ -54,6 +73,15 @@ public sealed class ResultsScreen : Component
     {
         if (leaving) return;
         leaving = true;
+        var rush = BossRush.Of(World);
+        if (rush.Active && rush.NextFight is int next)
+        {
+            // Stored as the title would, so a loss's game over brings this fight back.
+            MenuAssets.PersistentValues(World).currentBossIndex = next;
+            World.LoadScene(next);
+            return;
+        }
+        rush.End();
         World.LoadScene(nextScene);
     }
 }

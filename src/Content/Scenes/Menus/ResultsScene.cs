@@ -16,6 +16,8 @@ public static class ResultsScene
         var board = MenuUi.Panel(world, "Results", canvas);
         var heading = MenuUi.Label(world, "Heading", board, "", new(640, 110), new(1100, 90), 64, MenuUi.ButtonFace);
         Text Row(string name, int i) => MenuUi.Label(world, name, board, "", new(640, 220 + i * 56), new(900, 50), 34);
+        var rushLine = MenuUi.Label(world, "RushLine", board, "", new(640, 510), new(1000, 44), 28, MenuUi.Dim);
+        var next = MenuUi.Button(world, "ContinueButton", canvas, "CONTINUE", new(640, 600), new(300, 60), 26);
         var screen = board.AddComponent<ResultsScreen>(r =>
         {
             r.heading = heading;
@@ -24,9 +26,10 @@ public static class ResultsScene
             r.life = Row("LifeLeft", 2);
             r.items = Row("ItemsUsed", 3);
             r.cuts = Row("Cuts", 4);
+            r.rushLine = rushLine;
+            r.continueCaption = next.sceneObject.GetComponentInChildren<Text>();
             r.nextScene = CreditsScene.SceneName;
         });
-        var next = MenuUi.Button(world, "ContinueButton", canvas, "CONTINUE", new(640, 600), new(300, 60), 26);
         next.onClick.On(screen, nameof(ResultsScreen.Continue));
     }
 }
