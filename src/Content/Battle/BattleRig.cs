@@ -73,7 +73,7 @@ public sealed class BattleRig
             t.stats = stats;
             t.gameManager = gm;
         });
-        var rushTime = world.Label("RushTime", hud, new Vector2(0.5f, 1f), new Vector2(360, 34), "", 26, TextAnchor.MiddleCenter, new Vector2(0, -24), new Color(1f, 0.85f, 0.4f));
+        var rushTime = world.Label("RushTime", hud, new Vector2(0.5f, 0f), new Vector2(360, 34), "", 26, TextAnchor.MiddleCenter, new Vector2(0, 34), new Color(1f, 0.85f, 0.4f));
         tally.sceneObject.AddComponent<Results.RushClock>(c =>
         {
             c.tally = tally;
