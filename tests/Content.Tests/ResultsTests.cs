@@ -78,13 +78,39 @@ public class ResultsTests
         // The screen shows what was counted.
         w.Step(Dt);
         w.Step(Dt);
-        Assert.Equal($"HITS TAKEN  {r.HitsTaken}", w.FindByName("HitsTaken")!.GetComponent<Text>()!.text);
-        Assert.Equal($"TIME  {ResultsScreen.Clock(r.Seconds)}", w.FindByName("Time")!.GetComponent<Text>()!.text);
+        // The session's first win of this fight sets both records.
+        Assert.Equal($"HITS TAKEN  {r.HitsTaken}  NEW BEST", w.FindByName("HitsTaken")!.GetComponent<Text>()!.text);
+        Assert.Equal($"TIME  {ResultsScreen.Clock(r.Seconds)}  NEW BEST", w.FindByName("Time")!.GetComponent<Text>()!.text);
     }
 
     static float? BossLife(World w) =>
         w.FindFirst<BossPawnTemplate>()?.currenthealth ?? w.FindFirst<ComicVeskoController>()?.m_CurrentLife ?? w.FindFirst<TollanController>()?.m_CurrentLife
         ?? w.FindFirst<QuormController>()?.m_CurrentLife ?? w.FindFirst<LirraController>()?.m_CurrentLife ?? (float?)w.FindFirst<RedController>()?.m_CurrentLife;
+
+    static Results.FightResult Won(int boss, float seconds, int hits) => new(boss, "boss", seconds, hits, 50, 92, 0, 3, 0);
+
+    /// Each row: a win offered after those before it, and which records it breaks.
+    [Theory]
+    [InlineData("1:60:3", "1:60:3 time hits")]
+    [InlineData("1:60:3 1:70:1", "1:60:3 time hits|1:70:1 hits")]
+    [InlineData("1:60:3 1:50:5", "1:60:3 time hits|1:50:5 time")]
+    [InlineData("1:60:3 1:60:3", "1:60:3 time hits|1:60:3")]
+    [InlineData("1:60:3 2:90:9 1:55:2", "1:60:3 time hits|2:90:9 time hits|1:55:2 time hits")]
+    [InlineData("1:60:3 1:70:1 1:65:2", "1:60:3 time hits|1:70:1 hits|1:65:2")]
+    public void Records_keep_the_best_time_and_the_fewest_hits_of_each_fight(string wins, string expected)
+    {
+        var records = new SessionFightRecords();
+        var seen = new List<string>();
+        foreach (var win in wins.Split(' '))
+        {
+            var p = win.Split(':').Select(int.Parse).ToArray();
+            var b = records.Offer(Won(p[0], p[1], p[2]));
+            seen.Add(string.Join(' ', new[] { win, b.Time ? "time" : "", b.Hits ? "hits" : "" }.Where(x => x.Length > 0)));
+        }
+        Assert.Equal(expected, string.Join('|', seen));
+        // The two records of one fight may come from different wins.
+        if (wins == "1:60:3 1:70:1 1:65:2") Assert.Equal(new FightRecord(60, 1), ((IFightRecords)records).Of(1));
+    }
 
     [Theory]
     [InlineData(0f, "0:00.00")]

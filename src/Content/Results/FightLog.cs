@@ -15,5 +15,14 @@ public sealed class FightLog
     /// The last fight won, or null before the first win.
     public FightResult? LastWon { get; private set; }
 
-    public void Won(FightResult result) => LastWon = result;
+    /// Which records the last win broke, and the records after it.
+    public NewBests LastBests { get; private set; }
+    public FightRecord? LastRecord { get; private set; }
+
+    public void Won(FightResult result, NewBests bests = default, FightRecord? record = null)
+    {
+        LastWon = result;
+        LastBests = bests;
+        LastRecord = record;
+    }
 }

@@ -44,7 +44,9 @@ public sealed class FightTally : Component
         {
             over = true;
             var r = Result();
-            FightLog.Of(World).Won(r);
+            var records = SessionFightRecords.Of(World);
+            var bests = records.Offer(r);
+            FightLog.Of(World).Won(r, bests, records.Of(r.BossIndex));
             BossRush.Of(World).FightWon(r);
             // One line a bug report or a trace can be checked against.
             World.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,

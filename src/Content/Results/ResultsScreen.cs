@@ -19,7 +19,12 @@ public sealed class ResultsScreen : Component
         World.App.cursorLockState = CursorLockMode.None;
         var rush = BossRush.Of(World);
         if (rush.Complete) ShowRush(rush);
-        else Show(FightLog.Of(World).LastWon);
+        else
+        {
+            var log = FightLog.Of(World);
+            Show(log.LastWon);
+            if (log.LastWon is { } won && log.LastRecord is { } best) ShowBests(won, log.LastBests, best);
+        }
         if (rush.Active && !rush.Complete)
         {
             // The next fight waits for the player: nobody is thrown into a fight unawares.
@@ -28,6 +33,13 @@ public sealed class ResultsScreen : Component
             return;
         }
         Invoke(nameof(Continue), moveOnAfter);
+    }
+
+    // A broken record is marked; otherwise the record to beat stands beside the figure.
+    void ShowBests(FightResult won, NewBests bests, FightRecord best)
+    {
+        Set(time, bests.Time ? $"TIME  {Clock(won.Seconds)}  NEW BEST" : $"TIME  {Clock(won.Seconds)}  (BEST {Clock(best.BestSeconds)})");
+        Set(hits, bests.Hits ? $"HITS TAKEN  {won.HitsTaken}  NEW BEST" : $"HITS TAKEN  {won.HitsTaken}  (FEWEST {best.FewestHits})");
     }
 
     void ShowRush(BossRush rush)
