@@ -18,8 +18,9 @@ public sealed class Palette
     public readonly Material SignText = new("sign-text", Color.white, unlit: true);
     /// Hazard colours, one per attack colour, glowing so lasers and bones read at a distance.
     public readonly Material HazardWhite = new("hazard-white", new Color(0.92f, 0.92f, 0.9f), emission: new Color(0.5f, 0.5f, 0.5f));
-    public readonly Material HazardBlue = new("hazard-blue", new Color(0.1f, 0.7f, 1f), emission: new Color(0.05f, 0.4f, 0.7f));
-    public readonly Material HazardOrange = new("hazard-orange", new Color(1f, 0.5f, 0.05f), emission: new Color(0.65f, 0.28f, 0f));
+    // Blue hurts a moving player and orange a still one: stripes say "stand still", chevrons "keep moving".
+    public readonly Material HazardBlue = new("hazard-blue", new Color(0.1f, 0.7f, 1f), emission: new Color(0.05f, 0.4f, 0.7f)) { mark = SurfaceMark.Stripes };
+    public readonly Material HazardOrange = new("hazard-orange", new Color(1f, 0.5f, 0.05f), emission: new Color(0.65f, 0.28f, 0f)) { mark = SurfaceMark.Chevrons };
     public readonly Material Metal = new("metal", new Color(0.3f, 0.31f, 0.36f));
     public readonly Material SignLit = new("sign-lit", new Color(1f, 0.85f, 0.3f), unlit: true);
 

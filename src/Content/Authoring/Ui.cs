@@ -100,4 +100,26 @@ public static class Ui
             s.fillImage = fill;
         });
     }
+
+    /// A check box with its caption to the right.
+    public static Toggle Toggle(this World world, string name, SceneObject parent, Vector2 anchor, Vector2 size, string caption, Vector2 offset = default)
+    {
+        var o = world.Rect(name + "Row", parent, anchor, size, offset);
+        var box = world.Rect(name, o, new Vector2(0, 0.5f), new Vector2(size.Y, size.Y)).AddComponent<Toggle>();
+        world.Label("Caption", o, new Vector2(0, 0.5f), new Vector2(size.X - size.Y - 12, size.Y), caption, 22, TextAnchor.MiddleLeft, new Vector2(size.Y + 12, 0));
+        return box;
+    }
+
+    /// A drop-down with a caption above it, as sliders have.
+    public static Dropdown Dropdown(this World world, string name, SceneObject parent, Vector2 anchor, Vector2 size, string caption, IEnumerable<string> choices, Vector2 offset = default)
+    {
+        var o = world.Panel(name, parent, anchor, size, ButtonFace, offset);
+        world.Label("Caption", o, new Vector2(0.5f, 0f), new Vector2(size.X, 30), caption, 22, TextAnchor.MiddleCenter, new Vector2(0, -22));
+        var shown = world.Label("Shown", o, new Vector2(0.5f, 0.5f), size - new Vector2(40, 0), "", 22, TextAnchor.MiddleLeft, new Vector2(-10, 0));
+        return o.AddComponent<Dropdown>(d =>
+        {
+            d.options.AddRange(choices);
+            d.captionText = shown;
+        });
+    }
 }

@@ -59,7 +59,7 @@ public sealed class BattleRig
         var flash = HitEdges(world, hud, body, camera);
         var dialogue = DialogueBox(world, hud);
         var resetPoint = world.Obj("PlayerResetPoint", at).Facing(facing);
-        var (gm, fader) = GameManagerWithHud(world, hud, resetPoint);
+        var (gm, fader) = GameManagerWithHud(world, hud, resetPoint, camera.GetComponent<Camera>(), dialogue);
 
         var stats = body.AddComponent<PlayerStats>(s =>
         {
@@ -179,7 +179,11 @@ public sealed class BattleRig
     static AudioManagerController AudioCues(World world, BattleSounds sounds, Voice[] voices)
     {
         var o = world.CreateObject("AudioManager").Tagged("AudioManager");
+        // The first source plays a scene's music (the first battle finds it by that place);
+        // cues and voices each have their own, so each is heard through its volume slider.
+        o.AddComponent<AudioSource>(s => s.channel = AudioChannel.Music);
         var source = o.AddComponent<AudioSource>();
+        var voiceSource = o.AddComponent<AudioSource>(s => s.channel = AudioChannel.Voice);
         AudioEventFieldsGroup Cue(string label, AudioClip clip) => new()
         {
             eventLabel = label,
@@ -200,7 +204,7 @@ public sealed class BattleRig
             {
                 voiceLabel = v.Label,
                 time2PlayVoice = v.Interval,
-                voiceTriggeredEvents = new EventList().OnObject(source, "PlayOneShot", v.Blip),
+                voiceTriggeredEvents = new EventList().OnObject(voiceSource, "PlayOneShot", v.Blip),
             });
         });
     }
@@ -218,9 +222,17 @@ public sealed class BattleRig
         });
     }
 
-    static (GameManagerController, SceneObject) GameManagerWithHud(World world, SceneObject hud, SceneObject resetPoint)
+    static (GameManagerController, SceneObject) GameManagerWithHud(World world, SceneObject hud, SceneObject resetPoint, Camera? camera, DialogueController dialogue)
     {
         var topLeft = new Vector2(0, 0);
+        // Made first, so they lie beneath the text they back; the high-contrast HUD shows them.
+        var solid = new Color(0.02f, 0.02f, 0.03f, 0.95f);
+        var backings = new[]
+        {
+            world.Panel("HudBackingTop", hud, topLeft, new Vector2(340, 84), solid, new Vector2(112, 24)),
+            world.Panel("HudBackingBottom", hud, new Vector2(0.5f, 1f), new Vector2(820, 52), solid, new Vector2(0, -27)),
+        };
+        foreach (var b in backings) { b.GetComponent<Image>()!.raycastTarget = false; b.SetActive(false); }
         var name = world.Label("CharacterName", hud, topLeft, new Vector2(200, 34), "", 28, TextAnchor.MiddleLeft, new Vector2(130, 40));
         world.Label("LevelCaption", hud, topLeft, new Vector2(50, 34), "LV", 22, TextAnchor.MiddleLeft, new Vector2(246, 41));
         var level = world.Label("CharacterLevel", hud, topLeft, new Vector2(120, 34), "", 28, TextAnchor.MiddleLeft, new Vector2(278, 40));
@@ -258,10 +270,34 @@ public sealed class BattleRig
         var options = world.Cover("OptionsPanel", hud);
         options.AddComponent<Image>(i => i.color = Ui.Shade);
         options.AddComponent<Panel>();
-        world.Label("Title", options, new Vector2(0.5f, 0.25f), new Vector2(600, 80), "OPTIONS", 56);
-        var sensitivity = world.Slider("CameraSensitivity", options, new Vector2(0.5f, 0.45f), new Vector2(420, 36), "Camera sensitivity", 10, 50);
-        var resolution = world.Slider("RenderScale", options, new Vector2(0.5f, 0.6f), new Vector2(420, 36), "Render scale", 0.5f, 1f);
-        var back = world.Button("Back", options, new Vector2(0.5f, 0.78f), new Vector2(320, 60), "Back");
+        world.Label("Title", options, new Vector2(0.5f, 0.17f), new Vector2(600, 80), "OPTIONS", 56);
+        // Two columns: the view on the left, the sound on the right.
+        Vector2 Left(int row) => new(0.23f, 0.29f + row * 0.1f);
+        Vector2 Right(int row) => new(0.77f, 0.29f + row * 0.1f);
+        var sliderSize = new Vector2(380, 32);
+        var sensitivity = world.Slider("CameraSensitivity", options, Left(0), sliderSize, "Camera sensitivity", 10, 50);
+        var resolution = world.Slider("RenderScale", options, Left(1), sliderSize, "Render scale", 0.5f, 1f);
+        var master = world.Slider("MasterVolume", options, Right(0), sliderSize, "Master volume", 0, 1);
+        var music = world.Slider("MusicVolume", options, Right(1), sliderSize, "Music", 0, 1);
+        var effects = world.Slider("EffectsVolume", options, Right(2), sliderSize, "Effects", 0, 1);
+        var voices = world.Slider("VoiceVolume", options, Right(3), sliderSize, "Voices", 0, 1);
+        var mix = options.AddComponent<SoundMixController>(m =>
+        {
+            m.masterSlider = master;
+            m.musicSlider = music;
+            m.effectsSlider = effects;
+            m.voiceSlider = voices;
+        });
+        master.onValueChanged.On(mix, nameof(SoundMixController.ChangeMasterVolume));
+        music.onValueChanged.On(mix, nameof(SoundMixController.ChangeMusicVolume));
+        effects.onValueChanged.On(mix, nameof(SoundMixController.ChangeEffectsVolume));
+        voices.onValueChanged.On(mix, nameof(SoundMixController.ChangeVoiceVolume));
+        var fieldOfView = world.Slider("FieldOfView", options, Left(2), sliderSize, "Field of view", PlayerOptions.MinFieldOfView, PlayerOptions.MaxFieldOfView);
+        var textSpeed = world.Dropdown("TextSpeed", options, Left(3), sliderSize, "Text speed", PlayerOptions.TextSpeeds);
+        var invertLook = world.Toggle("InvertLook", options, Left(4), new Vector2(380, 34), "Invert vertical look");
+        var marks = world.Toggle("HazardMarks", options, Right(4), new Vector2(380, 34), "Hazard marks (stripes: stand still)");
+        var contrast = world.Toggle("HighContrastHud", options, Right(5), new Vector2(380, 34), "High-contrast HUD");
+        var back = world.Button("Back", options, new Vector2(0.5f, 0.9f), new Vector2(320, 60), "Back");
         options.SetActive(false);
 
         var fader = ScreenFader.Build(world, hud);
@@ -292,6 +328,27 @@ public sealed class BattleRig
             g.creditsSceneLabel = world.Edition.Find(ResultsScene.SceneName) is not null ? ResultsScene.SceneName : CreditsScene;
             g.gameoverSceneLabel = GameOverScene;
         });
+
+        var view = gm.sceneObject.AddComponent<ViewOptionsController>(v =>
+        {
+            v.playerCamera = camera;
+            v.dialogue = dialogue;
+            v.fieldOfViewSlider = fieldOfView;
+            v.textSpeedDropdown = textSpeed;
+            v.invertLookToggle = invertLook;
+            v.hazardMarksToggle = marks;
+        });
+        marks.onValueChanged.On(view, nameof(ViewOptionsController.ChangeHazardMarks));
+        var highContrast = gm.sceneObject.AddComponent<HighContrastHudController>(c =>
+        {
+            c.hud = hud;
+            c.backings = backings;
+            c.highContrastToggle = contrast;
+        });
+        contrast.onValueChanged.On(highContrast, nameof(HighContrastHudController.ChangeHighContrast));
+        fieldOfView.onValueChanged.On(view, nameof(ViewOptionsController.ChangeFieldOfView));
+        textSpeed.onValueChanged.On(view, nameof(ViewOptionsController.ChangeTextSpeed));
+        invertLook.onValueChanged.On(view, nameof(ViewOptionsController.ChangeInvertLook));
 
         pauseButton.onClick.On(gm, nameof(GameManagerController.TogglePause));
         resume.onClick.On(gm, nameof(GameManagerController.TogglePause));

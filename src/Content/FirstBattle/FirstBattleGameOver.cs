@@ -18,7 +18,7 @@ public static class FirstBattleGameOver
         MenuUi.Label(world, "Hint", canvas, "any key or tap to go on", new(640, 620), new(600, 30), 18, MenuUi.Dim);
 
         var screen = world.CreateObject("GameOver");
-        screen.AddComponent<AudioSource>(s => s.volume = 0.8f);
+        screen.AddComponent<AudioSource>(s => { s.volume = 0.8f; s.channel = AudioChannel.Voice; });
         screen.AddComponent<GameOverController>(g =>
         {
             g.textDialogueFile = FirstBattleLines.Text;

@@ -1,4 +1,5 @@
 using Rostera.Desktop.Headless;
+using Rostera.Desktop.Settings;
 using Rostera.Desktop.Window;
 
 namespace Rostera.Desktop.Cli;
@@ -70,6 +71,8 @@ public sealed class HeadlessHost : IHost
             }
             catch (ArgumentException e) { return Fail(ExitCodes.BadUsage, e.Message); }
             runner.World.Input.dragLook = o.DragLook;
+            var kept = SettingsKeeper.For(o.SettingsPath, playing: false, runner.World.Log);
+            kept?.Load(runner.World);
 
             using (runner)
             {
@@ -78,7 +81,9 @@ public sealed class HeadlessHost : IHost
                 {
                     if (monkey is not null) monkey.StepFrame();
                     else runner.StepFrame();
+                    kept?.AfterFrame(runner.World);
                 }
+                kept?.Finish(runner.World);
                 runner.Finish();
             }
             return signals.Stopped ? signals.ExitCode : ExitCodes.Done;

@@ -37,6 +37,9 @@ public sealed record Options
     public string? RecordPath { get; init; }
 
     public int Frames { get; init; }
+    /// The settings file to read and write; null is the window's usual one, and none for the
+    /// headless runner and `--frames`.
+    public string? SettingsPath { get; init; }
     public string? ScreenshotPath { get; init; }
     public string? CheckImagePath { get; init; }
 }
@@ -55,7 +58,7 @@ public static class OptionParser
         """
         Rostera, a first-person boss-battle game.
 
-          rostera [--edition NAME] [--scene NAME|INDEX] [--seed N] [--drag-look] [--verbose]
+          rostera [--edition NAME] [--scene NAME|INDEX] [--seed N] [--drag-look] [--verbose] [--settings FILE]
           rostera ... [--record FILE]
           rostera ... --frames N [--screenshot FILE.png] [--input FILE] [--record FILE]
           rostera ... --headless [--seconds S] [--dt D] [--input FILE] [--trace [FILE]] [--trace-interval S] [--monkey SEED]
@@ -83,6 +86,7 @@ public static class OptionParser
         public readonly Option<float> TraceInterval = new("--trace-interval") { HelpName = "S", Description = "headless: seconds between trace lines (default 0.5)" };
         public readonly Option<ulong> Monkey = new("--monkey") { HelpName = "SEED", Description = "headless: random keys, taps and drags from their own seed, following every scene change" };
         public readonly Option<string> Record = new("--record") { HelpName = "FILE", Description = "window: write what the player does as an input script the headless runner replays" };
+        public readonly Option<string> Settings = new("--settings") { HelpName = "FILE", Description = "keep the options in FILE (default: the window keeps them in the user's configuration folder; --frames and --headless keep none)" };
         public readonly Option<string> CheckImage = new("--check-image") { HelpName = "FILE", Description = "exit 1 when the PNG is blank (nearly one colour)" };
         public readonly HelpOption Help = new();
 
@@ -100,10 +104,10 @@ public static class OptionParser
             Seconds.CustomParser = r => Positive(r, "--seconds", float.MaxValue);
             Dt.CustomParser = r => Positive(r, "--dt", HeadlessSettings.MaxDt, HeadlessSettings.MinDt);
             TraceInterval.CustomParser = r => Positive(r, "--trace-interval", float.MaxValue);
-            foreach (var path in new[] { Screenshot, Input, CheckImage, Record }) path.CustomParser = r => FileName(r, path.Name);
+            foreach (var path in new[] { Screenshot, Input, CheckImage, Settings, Record }) path.CustomParser = r => FileName(r, path.Name);
             Trace.CustomParser = r => r.Tokens.Count == 0 ? null : FileName(r, "--trace");
 
-            foreach (Option o in new Option[] { Edition, Scene, Seed, Verbose, DragLook, Frames, Screenshot, Headless, Seconds, Dt, Input, Trace, TraceInterval, Monkey, CheckImage, Record, Help })
+            foreach (Option o in new Option[] { Edition, Scene, Seed, Verbose, DragLook, Frames, Screenshot, Headless, Seconds, Dt, Input, Trace, TraceInterval, Monkey, Settings, CheckImage, Record, Help })
                 Root.Options.Add(o);
         }
     }
@@ -161,6 +165,7 @@ public static class OptionParser
             ScreenshotPath = parsed.GetValue(spec.Screenshot),
             CheckImagePath = parsed.GetValue(spec.CheckImage),
             RecordPath = parsed.GetValue(spec.Record),
+            SettingsPath = parsed.GetValue(spec.Settings),
         };
 
         if (Has(spec.CheckImage))

@@ -19,7 +19,7 @@ public sealed class InputRecorder : IDisposable
     static readonly Key[] AllKeys = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
 
     readonly TextWriter output;
-    readonly string replayCommand;
+    string replayCommand;
     readonly ScriptClock clock = new(FixedDt);
     readonly bool[] held = new bool[Enum.GetValues<Key>().Length];
     readonly bool[] pressedWritten = new bool[Enum.GetValues<Key>().Length];
@@ -60,6 +60,9 @@ public sealed class InputRecorder : IDisposable
         output.WriteLine("# recorded in the window; times are frame starts, `step` gives a frame that was not 1/60 s");
         return r;
     }
+
+    /// Added to the replay command of the script's last comment (a copy of the options it was played with).
+    public void AddToReplay(string options) => replayCommand += " " + options;
 
     /// Frames recorded so far.
     public long Frames => frames;

@@ -60,4 +60,20 @@ public static unsafe class ImageCheck
         }
         finally { UnloadImage(img); }
     }
+
+    /// A PNG's pixels as RGBA bytes, or null when it cannot be read; for comparing pictures.
+    public static byte[]? Pixels(string path, out int width, out int height)
+    {
+        SetTraceLogLevel(Rl.TraceLogLevel.Warning);
+        var img = LoadImage(path);
+        width = img.Width;
+        height = img.Height;
+        if (img.Data == null) return null;
+        try
+        {
+            ImageFormat(ref img, Rl.PixelFormat.UncompressedR8G8B8A8);
+            return new ReadOnlySpan<byte>(img.Data, img.Width * img.Height * 4).ToArray();
+        }
+        finally { UnloadImage(img); }
+    }
 }

@@ -30,13 +30,22 @@ static class Lighting
         uniform vec3 ambient;
         uniform vec3 emission;
         uniform int unlit;
+        uniform int mark;
+        uniform float markPeriod;
         void main()
         {
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
             vec3 lit = unlit == 1 ? colDiffuse.rgb
                 : colDiffuse.rgb * (ambient + lightColor * max(dot(n, -lightDir), 0.0));
-            finalColor = vec4(min(lit + emission, vec3(1.0)), colDiffuse.a);
+            vec3 c = min(lit + emission, vec3(1.0));
+            // Marks are dark bands in screen space, so they read at one size on every shape:
+            // diagonal stripes, or chevrons pointing up.
+            vec2 p = gl_FragCoord.xy / markPeriod;
+            float band = mark == 1 ? fract(p.x + p.y)
+                : mark == 2 ? fract(p.y + abs(fract(p.x * 0.5) - 0.5) * 2.0) : 1.0;
+            if (band < 0.38) c *= 0.3;
+            finalColor = vec4(c, colDiffuse.a);
         }
         """;
 }

@@ -11,7 +11,8 @@ sealed unsafe class SceneRenderer : IDisposable
     readonly Rl.Shader shader;
     Rl.Material material;
     readonly Rl.Mesh cube, sphere, cylinder, cone, plane;
-    readonly int locLightDir, locLightColor, locAmbient, locEmission, locUnlit;
+    readonly int locLightDir, locLightColor, locAmbient, locEmission, locUnlit, locMark, locMarkPeriod;
+    bool marksOn;
     readonly List<(Visual v, Matrix4x4 m)> transparent = new();
     readonly List<Visual> billboards = new();
     readonly TextPainter text;
@@ -34,6 +35,8 @@ sealed unsafe class SceneRenderer : IDisposable
         locAmbient = GetShaderLocation(shader, "ambient");
         locEmission = GetShaderLocation(shader, "emission");
         locUnlit = GetShaderLocation(shader, "unlit");
+        locMark = GetShaderLocation(shader, "mark");
+        locMarkPeriod = GetShaderLocation(shader, "markPeriod");
         material = LoadMaterialDefault();
         material.Shader = shader;
         cube = GenMeshCube(1, 1, 1);
@@ -61,6 +64,7 @@ sealed unsafe class SceneRenderer : IDisposable
             Rl.Rlgl.SetClipPlanes(cam.nearClipPlane, cam.farClipPlane);
             BeginMode3D(camera);
             SetLight(world);
+            SetMarks(world, h);
             DrawVisuals(world);
             // Text is depth-tested, so a boss in front of a sign hides it; it goes before the
             // see-through things (lamp beams), which would otherwise hide it behind their glow.
@@ -113,6 +117,14 @@ sealed unsafe class SceneRenderer : IDisposable
         SetShaderValue(shader, locAmbient, &amb, Rl.ShaderUniformDataType.Vec3);
     }
 
+    // The marks' bands keep one size on the window whatever the render scale.
+    void SetMarks(World world, int targetHeight)
+    {
+        marksOn = world.App.surfaceMarks;
+        float period = MathF.Max(4f, targetHeight / 40f);
+        SetShaderValue(shader, locMarkPeriod, &period, Rl.ShaderUniformDataType.Float);
+    }
+
     void DrawVisuals(World world)
     {
         transparent.Clear();
@@ -148,6 +160,8 @@ sealed unsafe class SceneRenderer : IDisposable
         int unlit = mat.unlit ? 1 : 0;
         SetShaderValue(shader, locEmission, &emission, Rl.ShaderUniformDataType.Vec3);
         SetShaderValue(shader, locUnlit, &unlit, Rl.ShaderUniformDataType.Int);
+        int mark = marksOn ? (int)mat.mark : 0;
+        SetShaderValue(shader, locMark, &mark, Rl.ShaderUniformDataType.Int);
 
         bool twoSided = v.shape is Shape.Quad or Shape.Plane || world.GetDeterminant() < 0;
         if (twoSided) Rl.Rlgl.DisableBackfaceCulling();

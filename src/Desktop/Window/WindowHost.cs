@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Rostera.Desktop.Ads;
 using Rostera.Desktop.Cli;
 using Rostera.Desktop.Headless;
+using Rostera.Desktop.Settings;
 using static Raylib_cs.Raylib;
 using Rl = Raylib_cs;
 
@@ -24,6 +25,7 @@ public sealed class WindowHost : IHost
     readonly ScriptClock scriptClock = new(1f / 60f);
     InputRecorder? recorder;
     StopSignals? signals;
+    SettingsKeeper? kept;
 
     public WindowHost(Options o) => this.o = o;
 
@@ -65,6 +67,23 @@ public sealed class WindowHost : IHost
         }
     }
 
+    // The options change how the fight plays (look speed, inverted look): the replay gets a copy
+    // of the file as it was when the recording began, beside the recording.
+    void KeepSettingsForReplay()
+    {
+        if (recorder is null || kept is null || !File.Exists(kept.Path)) return;
+        string copy = o.RecordPath + ".settings";
+        try
+        {
+            File.Copy(kept.Path, copy, overwrite: true);
+            recorder.AddToReplay($"--settings {copy}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"rostera: could not copy the options to {copy} for the replay: {e.Message}");
+        }
+    }
+
     string ReplayCommand(SceneDefinition scene) =>
         $"rostera --headless --edition {o.Edition} --scene {scene.BuildIndex} --seed {o.Seed}{(o.DragLook ? " --drag-look" : "")} --input {o.RecordPath}";
 
@@ -88,6 +107,10 @@ public sealed class WindowHost : IHost
         world.App.UrlLauncher = UrlLauncher.Open;
         world.App.screenWidth = GetScreenWidth();
         world.App.screenHeight = GetScreenHeight();
+        // Before the first scene starts, so its options panel opens on the kept values.
+        kept = SettingsKeeper.For(o.SettingsPath, playing: o.Mode == RunMode.Window, world.Log);
+        kept?.Load(world);
+        KeepSettingsForReplay();
 
         var painter = new TextPainter();
         var scenes = new SceneRenderer(painter);
@@ -104,6 +127,7 @@ public sealed class WindowHost : IHost
         }
         finally
         {
+            kept?.Finish(world);
             scenes.Dispose();
             painter.Dispose();
             world.Dispose();
@@ -168,6 +192,7 @@ public sealed class WindowHost : IHost
         if (recorder is not null) dt = recorder.Frame(world.Input.Device, dt, app.screenHeight);
         world.Step(dt);
         scriptClock.Advance(dt);
+        kept?.AfterFrame(world);
         ApplyAppSettings(app, measuring: o.Mode == RunMode.Frames);
 
         int w = GetScreenWidth(), h = GetScreenHeight();

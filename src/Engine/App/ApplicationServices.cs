@@ -28,6 +28,8 @@ public sealed class ApplicationServices
     }
 
     public const float MinRenderScale = 0.1f, MaxRenderScale = 2f;
+    /// Draws the patterns of marked materials (the player can switch them off).
+    public bool surfaceMarks = true;
     public bool cursorVisible = true;
     public CursorLockMode cursorLockState = CursorLockMode.None;
     public int screenWidth = 1280;

@@ -19,6 +19,9 @@ public sealed class AudioClip
     public override string ToString() => $"AudioClip({name})";
 }
 
+/// Which of the player's volume sliders a source is heard through, beside the master.
+public enum AudioChannel { Effects, Music, Voice }
+
 /// What a backend is asked to do; the headless backend records it, the desktop one plays it.
 public interface IAudioBackend
 {
@@ -126,6 +129,27 @@ public sealed class AudioSystem
         set { listenerVolume = Math.Clamp(value, 0f, 1f); Backend.SetListenerVolume(listenerVolume); }
     }
 
+    // The player's mix: the master and one volume per channel, each 0 to 1. They are kept
+    // apart from the listener volume, which the title's mute controls switch between 0 and 1.
+    float masterVolume = 1f;
+    readonly float[] channelVolumes = { 1f, 1f, 1f };
+
+    public float MasterVolume
+    {
+        get => masterVolume;
+        set => masterVolume = Volume(value);
+    }
+
+    public float GetChannelVolume(AudioChannel channel) => channelVolumes[(int)channel];
+
+    /// Playing sounds follow on the next frame.
+    public void SetChannelVolume(AudioChannel channel, float volume) => channelVolumes[(int)channel] = Volume(volume);
+
+    /// What a source's own volume is multiplied by before it reaches the backend.
+    public float Gain(AudioChannel channel) => masterVolume * channelVolumes[(int)channel];
+
+    static float Volume(float v) => float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 1f;
+
     /// Sounds started, oldest first; the newest 1000 are kept.
     public IReadOnlyList<PlayedSound> History => history;
 
@@ -170,6 +194,8 @@ public sealed class AudioSource : Component
     public bool loop;
     public bool playOnAwake;
     public bool mute;
+    /// The volume slider, beside the master, that this source is heard through.
+    public AudioChannel channel = AudioChannel.Effects;
 
     [RuntimeState] int voice;
     [RuntimeState] readonly List<int> oneShots = new();
@@ -189,7 +215,7 @@ public sealed class AudioSource : Component
 
     protected internal override void OnDisable() => StopVoices();
 
-    float Heard(float scale = 1f) => mute ? 0 : Math.Clamp(volume, 0f, 1f) * scale;
+    float Heard(float scale = 1f) => mute ? 0 : Math.Clamp(volume, 0f, 1f) * scale * World.Audio.Gain(channel);
 
     /// Starts `clip` from its beginning, replacing what this source played.
     public void Play()

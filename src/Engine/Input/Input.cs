@@ -65,7 +65,13 @@ public sealed class Input
     /// Mouse movement this frame in pixels (x right, y up) while the pointer is captured for
     /// looking around; zero while the pointer is free or the game is paused. First-person
     /// looks read this, so a mouse turns the view the same way in every rig.
-    public Vector2 capturedMouseDelta => captured && !paused ? mouseDelta : Vector2.Zero;
+    public Vector2 capturedMouseDelta => captured && !paused ? Looked(mouseDelta) : Vector2.Zero;
+
+    /// The player's choice to turn the view down when the mouse or right stick goes up. Menus
+    /// and touches are not turned: only what looks around.
+    public bool invertLookY;
+
+    Vector2 Looked(Vector2 v) => invertLookY ? new Vector2(v.X, -v.Y) : v;
 
     /// Looks with a mouse drag (the pointer stays free) instead of a captured pointer: for touch screens and trackpads.
     public bool dragLook;
@@ -255,8 +261,8 @@ public sealed class Input
             if (v != 0) return v;
         }
         if (name == "Mouse X" && mouseDelta.X != 0) return mouseDelta.X * 0.1f;
-        if (name == "Mouse Y" && mouseDelta.Y != 0) return mouseDelta.Y * 0.1f;
-        if (Device.axes.TryGetValue(name, out float dv)) return dv;
+        if (name == "Mouse Y" && mouseDelta.Y != 0) return Looked(mouseDelta).Y * 0.1f;
+        if (Device.axes.TryGetValue(name, out float dv)) return invertLookY && name == LookYAxis ? -dv : dv;
         if (virtualAxes.TryGetValue(name, out var va)) return va.GetValue;
         return 0;
     }

@@ -13,9 +13,15 @@ public sealed class Material
     public Color emission;
     /// Drawn at full colour without lighting.
     public bool unlit;
+    /// A pattern over the colour, so what it means does not rest on colour alone.
+    public SurfaceMark mark;
 
     public override string ToString() => $"Material({name})";
 }
+
+/// Stripes say "stand still", chevrons "keep moving"; the window draws them while the
+/// application's surface marks are on.
+public enum SurfaceMark { None, Stripes, Chevrons }
 
 public enum Shape { Box, Sphere, Cylinder, Capsule, Quad, Plane, Cone, TextBillboard }
 

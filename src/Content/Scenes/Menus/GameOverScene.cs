@@ -15,7 +15,7 @@ public static class GameOverScene
         MenuUi.Services(world);
         MenuUi.PlainCamera(world, new Color(0.02f, 0.02f, 0.03f));
         var sounds = MenuSounds.Of(world);
-        var voice = world.CreateObject("Voice").AddComponent<AudioSource>(s => s.volume = 0.8f);
+        var voice = world.CreateObject("Voice").AddComponent<AudioSource>(s => { s.volume = 0.8f; s.channel = AudioChannel.Voice; });
 
         var canvas = MenuUi.Canvas(world);
         MenuUi.Label(world, "Heading", canvas, "GAME OVER", new(640, 150), new(1000, 120), 96, new Color(0.85f, 0.15f, 0.2f));
