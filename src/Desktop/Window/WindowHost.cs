@@ -25,6 +25,7 @@ public sealed class WindowHost : IHost
     readonly ScriptClock scriptClock = new(1f / 60f);
     InputRecorder? recorder;
     StopSignals? signals;
+    long drawingBytes;
     SettingsKeeper? kept;
 
     public WindowHost(Options o) => this.o = o;
@@ -92,7 +93,9 @@ public sealed class WindowHost : IHost
 
         SetTraceLogLevel(o.Verbose ? Rl.TraceLogLevel.Info : Rl.TraceLogLevel.Warning);
         // The window waits for the screen's refresh; `--frames` runs unsynced, to measure.
-        var flags = Rl.ConfigFlags.ResizableWindow | Rl.ConfigFlags.Msaa4xHint;
+        // No multisampling: the 3D view is drawn into a plain texture, so it would smooth only the
+        // final blit and the flat UI, and under software GL it costs a third of the frame.
+        var flags = Rl.ConfigFlags.ResizableWindow;
         if (o.Mode != RunMode.Frames) flags |= Rl.ConfigFlags.VSyncHint;
         SetConfigFlags(flags);
         InitWindow(DefaultWidth, DefaultHeight, Title);
@@ -152,19 +155,24 @@ public sealed class WindowHost : IHost
         // Allocation is counted after the first frames, which load shaders and lay out text.
         const int Warmup = 10;
         long allocatedAtWarmup = 0;
+        long draws = 0, triangles = 0;
         for (int i = 0; i < o.Frames && !WindowShouldClose() && !world.App.QuitRequested && script?.Ended != true && signals?.Stopped != true; i++)
         {
-            if (i == Warmup) allocatedAtWarmup = GC.GetAllocatedBytesForCurrentThread();
+            if (i == Warmup) { allocatedAtWarmup = GC.GetAllocatedBytesForCurrentThread(); drawingBytes = 0; }
             double before = clock.Elapsed.TotalMilliseconds;
             bool last = i == o.Frames - 1;
             Frame(world, scenes, ui, input, 1f / 60f, last ? o.ScreenshotPath : null);
             slowest = Math.Max(slowest, clock.Elapsed.TotalMilliseconds - before);
+            draws += scenes.DrawCalls;
+            triangles += scenes.Triangles;
             ran++;
         }
         double total = clock.Elapsed.TotalMilliseconds;
         Console.Error.WriteLine($"rostera: {ran} frames at {GetScreenWidth()}x{GetScreenHeight()} in {total / 1000:0.00} s: " +
                                 $"{total / Math.Max(1, ran):0.00} ms a frame on average ({ran * 1000 / Math.Max(1, total):0} fps), slowest {slowest:0.00} ms" +
-                                (ran > Warmup ? $", {(GC.GetAllocatedBytesForCurrentThread() - allocatedAtWarmup) / (ran - Warmup)} bytes allocated a frame after the first {Warmup}" : ""));
+                                $", {draws / Math.Max(1, ran)} draw calls and {triangles / Math.Max(1, ran)} triangles a frame" +
+                                (ran > Warmup ? $", {(GC.GetAllocatedBytesForCurrentThread() - allocatedAtWarmup) / (ran - Warmup)} bytes allocated a frame after the first {Warmup}" +
+                                               $" ({drawingBytes / (ran - Warmup)} of them drawing)" : ""));
         if (o.ScreenshotPath is not null && !File.Exists(o.ScreenshotPath))
         {
             Console.Error.WriteLine($"rostera: the screenshot was not written to {o.ScreenshotPath}");
@@ -196,6 +204,8 @@ public sealed class WindowHost : IHost
         ApplyAppSettings(app, measuring: o.Mode == RunMode.Frames);
 
         int w = GetScreenWidth(), h = GetScreenHeight();
+        // The world's own allocations are the headless budget's to judge; this is the window's.
+        long drawingFrom = GC.GetAllocatedBytesForCurrentThread();
         scenes.Render(world, w, h);
         BeginDrawing();
         ClearBackground(Rl.Color.Black);
@@ -204,6 +214,7 @@ public sealed class WindowHost : IHost
         DrawTexturePro(tex, new Rl.Rectangle(0, 0, tex.Width, -tex.Height), new Rl.Rectangle(0, 0, w, h), Vector2.Zero, 0, Rl.Color.White);
         ui.Draw(world);
         adOverlay!.Draw(world.Ads, w, h);
+        drawingBytes += GC.GetAllocatedBytesForCurrentThread() - drawingFrom;
         if (capture is not null) Capture(capture);
         EndDrawing();
     }
