@@ -22,7 +22,9 @@ public sealed class WindowHost : IHost
     bool dropMouseDelta;
     AdOverlayPainter? adOverlay;
     InputScriptPlayer? script;
-    double scriptTime;
+    readonly ScriptClock scriptClock = new(1f / 60f);
+    InputRecorder? recorder;
+    StopSignals? signals;
     long drawingBytes;
     SettingsKeeper? kept;
 
@@ -46,6 +48,48 @@ public sealed class WindowHost : IHost
             Console.Error.WriteLine($"rostera: {noDisplay}; {DisplayCheck.Advice}");
             return ExitCodes.BadUsage;
         }
+        // The recording is opened before the window, so a file that cannot be written opens none.
+        if (o.RecordPath is not null)
+        {
+            try { recorder = InputRecorder.Create(o.RecordPath, ReplayCommand(scene)); }
+            catch (IOException e) { Console.Error.WriteLine($"rostera: {e.Message}"); return ExitCodes.BadUsage; }
+        }
+        // Ctrl+C or a SIGTERM while recording ends the frame first, so the script ends whole.
+        signals = recorder is not null ? new StopSignals() : null;
+        try
+        {
+            int code = RunWindow(edition, scene);
+            return signals?.Stopped == true ? signals.ExitCode : code;
+        }
+        finally
+        {
+            recorder?.Dispose();
+            signals?.Dispose();
+        }
+    }
+
+    // The options change how the fight plays (look speed, inverted look): the replay gets a copy
+    // of the file as it was when the recording began, beside the recording.
+    void KeepSettingsForReplay()
+    {
+        if (recorder is null || kept is null || !File.Exists(kept.Path)) return;
+        string copy = o.RecordPath + ".settings";
+        try
+        {
+            File.Copy(kept.Path, copy, overwrite: true);
+            recorder.AddToReplay($"--settings {copy}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"rostera: could not copy the options to {copy} for the replay: {e.Message}");
+        }
+    }
+
+    string ReplayCommand(SceneDefinition scene) =>
+        $"rostera --headless --edition {o.Edition} --scene {scene.BuildIndex} --seed {o.Seed}{(o.DragLook ? " --drag-look" : "")} --input {o.RecordPath}";
+
+    int RunWindow(Edition edition, SceneDefinition scene)
+    {
 
         SetTraceLogLevel(o.Verbose ? Rl.TraceLogLevel.Info : Rl.TraceLogLevel.Warning);
         // The window waits for the screen's refresh; `--frames` runs unsynced, to measure.
@@ -69,6 +113,7 @@ public sealed class WindowHost : IHost
         // Before the first scene starts, so its options panel opens on the kept values.
         kept = SettingsKeeper.For(o.SettingsPath, playing: o.Mode == RunMode.Window, world.Log);
         kept?.Load(world);
+        KeepSettingsForReplay();
 
         var painter = new TextPainter(world.Log.Warning, o.Verbose);
         // Faces load before the first frame, so the first talk neither waits nor allocates for one.
@@ -98,7 +143,7 @@ public sealed class WindowHost : IHost
 
     int RunLoop(World world, SceneRenderer scenes, UiRenderer ui, RaylibInput input)
     {
-        while (!WindowShouldClose() && !world.App.QuitRequested)
+        while (!WindowShouldClose() && !world.App.QuitRequested && signals?.Stopped != true)
             Frame(world, scenes, ui, input, GetFrameTime(), capture: null);
         return 0;
     }
@@ -113,12 +158,11 @@ public sealed class WindowHost : IHost
         const int Warmup = 10;
         long allocatedAtWarmup = 0;
         long draws = 0, triangles = 0;
-        for (int i = 0; i < o.Frames && !WindowShouldClose() && !world.App.QuitRequested; i++)
+        for (int i = 0; i < o.Frames && !WindowShouldClose() && !world.App.QuitRequested && script?.Ended != true && signals?.Stopped != true; i++)
         {
             if (i == Warmup) { allocatedAtWarmup = GC.GetAllocatedBytesForCurrentThread(); drawingBytes = 0; }
             double before = clock.Elapsed.TotalMilliseconds;
             bool last = i == o.Frames - 1;
-            scriptTime = i / 60.0;
             Frame(world, scenes, ui, input, 1f / 60f, last ? o.ScreenshotPath : null);
             slowest = Math.Max(slowest, clock.Elapsed.TotalMilliseconds - before);
             draws += scenes.DrawCalls;
@@ -144,10 +188,20 @@ public sealed class WindowHost : IHost
         var app = world.App;
         app.screenWidth = GetScreenWidth();
         app.screenHeight = GetScreenHeight();
-        if (script is not null) script.ApplyDue(scriptTime, world.Input.Device, app.screenHeight);
+        if (script is not null)
+        {
+            // A hundredth of a frame of slack, as the headless runner gives its lines.
+            script.ApplyDue(scriptClock.Now + dt * 0.01, world.Input.Device, app.screenHeight);
+            // An `end` line stops the run before its frame: nothing more is stepped or drawn.
+            if (script.Ended) return;
+            if (script.StepDue is float step) dt = step;
+        }
         else input.Feed(world.Input.Device, app.screenWidth, app.screenHeight, dropMouseDelta);
         dropMouseDelta = false;
+        // The recording gets the frame as the world will see it, and may round its length.
+        if (recorder is not null) dt = recorder.Frame(world.Input.Device, dt, app.screenHeight);
         world.Step(dt);
+        scriptClock.Advance(dt);
         kept?.AfterFrame(world);
         ApplyAppSettings(app, measuring: o.Mode == RunMode.Frames);
 
