@@ -53,7 +53,7 @@ public static class Ui
         return o;
     }
 
-    public static Text Label(this World world, string name, SceneObject parent, Vector2 anchor, Vector2 size, string text, int fontSize, TextAnchor alignment = TextAnchor.MiddleCenter, Vector2 offset = default, Color? color = null)
+    public static Text Label(this World world, string name, SceneObject parent, Vector2 anchor, Vector2 size, string text, int fontSize, TextAnchor alignment = TextAnchor.MiddleCenter, Vector2 offset = default, Color? color = null, Font? font = null)
     {
         var o = world.Rect(name, parent, anchor, size, offset);
         return o.AddComponent<Text>(t =>
@@ -62,7 +62,7 @@ public static class Ui
             t.fontSize = fontSize;
             t.alignment = alignment;
             t.color = color ?? Ink;
-            t.font = Body;
+            t.font = font ?? Body;
             t.raycastTarget = false;
         });
     }

@@ -5,8 +5,8 @@ using Rostera.Content.Sounds;
 
 namespace Rostera.Content.Battle;
 
-/// A voice the audio manager can sound while a speaker talks.
-public sealed record Voice(string Label, AudioClip Blip, float Interval = 0.07f);
+/// A voice the audio manager can sound while a speaker talks, and the font the dialogue box types its lines in.
+public sealed record Voice(string Label, AudioClip Blip, float Interval = 0.07f, Font? Font = null);
 
 /// What `BattleRig.Surround` puts around a player.
 public sealed record BattleSurround(PlayerStats Stats, LIRRAController Knife, SceneObject KnifeVolume, GameManagerController GameManager,
@@ -57,7 +57,7 @@ public sealed class BattleRig
         var hud = world.Canvas("HUD", sortingOrder: 10);
         // First under the HUD, so the flash lies beneath every other widget.
         var flash = HitEdges(world, hud, body, camera);
-        var dialogue = DialogueBox(world, hud);
+        var dialogue = DialogueBox(world, hud, Array.Find(voices, v => v.Font is not null)?.Font);
         var resetPoint = world.Obj("PlayerResetPoint", at).Facing(facing);
         var (gm, fader) = GameManagerWithHud(world, hud, resetPoint, camera.GetComponent<Camera>(), dialogue);
 
@@ -209,10 +209,10 @@ public sealed class BattleRig
         });
     }
 
-    static DialogueController DialogueBox(World world, SceneObject hud)
+    static DialogueController DialogueBox(World world, SceneObject hud, Font? font)
     {
         var box = world.Panel("DialogueBox", hud, new Vector2(0.5f, 1f), new Vector2(900, 170), Ui.Shade, new Vector2(0, -120));
-        var text = world.Label("DialogueText", box, new Vector2(0.5f, 0.5f), new Vector2(860, 140), "", 28, TextAnchor.UpperLeft);
+        var text = world.Label("DialogueText", box, new Vector2(0.5f, 0.5f), new Vector2(860, 140), "", 28, TextAnchor.UpperLeft, font: font);
         world.Label("Hint", box, new Vector2(1f, 1f), new Vector2(260, 24), "tap or click to go on", 16, TextAnchor.MiddleRight, new Vector2(-140, -16), new Color(0.7f, 0.7f, 0.8f));
         box.SetActive(false);
         return world.CreateObject("DialogueController").AddComponent<DialogueController>(d =>

@@ -12,10 +12,23 @@ public sealed class MenuSounds
     /// Plain and soft for lines no boss owns.
     public readonly AudioClip NarratorBlip = Synth.Blip("voice-narrator", 400, 380, 0.04f, squareness: 0.05f, volume: 0.3f);
 
-    public static readonly Font JesterFont = new("jester", 0.62f);
-    public static readonly Font VeskoFont = new("vesko", 0.5f);
-    public static readonly Font RedFont = new("red", 0.52f);
-    public static readonly Font NarratorFont = new("narrator", 0.55f);
+    // Families from the fonts-urw-base35 and fonts-dejavu-core packages; a missing one draws the plain face.
+    /// A chancery hand that swings: the jester performs every line.
+    public static readonly Font JesterFont = new("jester", 0.62f, "Z003");
+    /// Round and hollow geometric capitals, like letters cut in bone.
+    public static readonly Font VeskoFont = new("vesko", 0.5f, "URW Gothic");
+    /// Tall and narrow: Red keeps it short.
+    public static readonly Font RedFont = new("red", 0.52f, "Nimbus Sans Narrow");
+    /// A plain book serif for lines no boss owns.
+    public static readonly Font NarratorFont = new("narrator", 0.55f, "DejaVu Serif");
+    /// An old-style serif, calm and a little formal.
+    public static readonly Font LirraFont = new("lirra", 0.56f, "P052");
+
+    /// Every speaker's font, so the window can load their faces before the first frame.
+    public static IReadOnlyList<Font> SpeakerFonts => new[]
+    {
+        JesterFont, VeskoFont, Scenes.Tollan.TollanLines.Font, Scenes.Quorm.QuormSounds.Font, RedFont, LirraFont, NarratorFont,
+    };
 
     MenuSounds() { }
 

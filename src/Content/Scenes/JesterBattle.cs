@@ -32,7 +32,7 @@ public static class JesterBattle
         var sounds = BattleSounds.Of(world);
         var lights = JesterArena.Build(world, Spot);
 
-        var rig = BattleRig.Build(world, PushPoint, 0, new Voice(VoiceLabel, sounds.JesterVoice, 0.06f));
+        var rig = BattleRig.Build(world, PushPoint, 0, new Voice(VoiceLabel, sounds.JesterVoice, 0.06f, Menus.MenuSounds.JesterFont));
         rig.Stats.m_LIRRADMGVAL = KnifeDamage;
 
         var boneKiller = BoneLines.Killer(world);

@@ -43,7 +43,7 @@ public static class LirraBattle
         Services.Place(world);
         MenuUi.FrameRate(world);
         var player = OlderPlayerRig.Build(world, PlayerStart, 0);
-        var battle = BattleRig.Surround(world, player.Body, player.Camera, PlayerStart, 0, new Voice(VoiceLabel, Blip(world)));
+        var battle = BattleRig.Surround(world, player.Body, player.Camera, PlayerStart, 0, new Voice(VoiceLabel, Blip(world), Font: MenuSounds.LirraFont));
         battle.Stats.m_LIRRADMGVAL = KnifeDamage;
 
         var figure = LirraFigure.Build(world, LirraAt, 180);

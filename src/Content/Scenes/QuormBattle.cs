@@ -39,7 +39,7 @@ public static class QuormBattle
         var sounds = QuormSounds.Of(world);
         world.Sun(60, 15, 1f);
 
-        var rig = BattleRig.Build(world, PlayerStart, 0, new Voice(VoiceLabel, sounds.Voice, 0.08f));
+        var rig = BattleRig.Build(world, PlayerStart, 0, new Voice(VoiceLabel, sounds.Voice, 0.08f, QuormSounds.Font));
         rig.Stats.m_LIRRADMGVAL = KnifeDamage;
 
         var firstRoom = Study(world);

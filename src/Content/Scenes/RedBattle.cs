@@ -44,7 +44,7 @@ public static class RedBattle
         world.Sun(50, -25, 1.0f);
         Court(world, paint);
 
-        var rig = BattleRig.Build(world, PlayerStart, 0, new Voice(VoiceLabel, sounds.Voice, 0.065f));
+        var rig = BattleRig.Build(world, PlayerStart, 0, new Voice(VoiceLabel, sounds.Voice, 0.065f, Menus.MenuSounds.RedFont));
         rig.Stats.m_LIRRADMGVAL = KnifeDamage;
 
         var figure = RedFigure.Build(world, RedAt, 180);

@@ -38,7 +38,7 @@ public static class TollanBattle
         world.Sun(50, 20, 1.1f);
         Kitchen(world);
 
-        var rig = BattleRig.Build(world, PlayerStart, 0, new Voice(VoiceLabel, TollanLines.Voice(world), 0.075f));
+        var rig = BattleRig.Build(world, PlayerStart, 0, new Voice(VoiceLabel, TollanLines.Voice(world), 0.075f, TollanLines.Font));
         rig.Stats.m_LIRRADMGVAL = KnifeDamage;
 
         var figure = TollanFigure.Build(world, TollanAt, 180);

@@ -46,7 +46,7 @@ public static class VeskoBattle
         world.Sun(55, 20, 1.05f);
         Hall(world, paint);
 
-        var rig = BattleRig.Build(world, PlayerStart, 0, new Voice(VoiceLabel, sounds.VeskoVoice));
+        var rig = BattleRig.Build(world, PlayerStart, 0, new Voice(VoiceLabel, sounds.VeskoVoice, Font: Menus.MenuSounds.VeskoFont));
 
         var figure = VeskoFigure.Build(world, VeskoAt, 180);
         var attacks = world.Obj("VeskoAttacks", Vector3.Zero);

@@ -4,12 +4,16 @@ using Rl = Raylib_cs;
 
 namespace Rostera.Desktop.Window;
 
-/// Measures and draws text with a system sans font when there is one, else raylib's own.
+/// Measures and draws text in the typeface each font names, found through fontconfig and loaded
+/// once; a family the system lacks draws in the plain face, and with no plain face raylib's own.
 /// Strings are turned into UTF-8 once and kept, so drawing the same text each frame allocates nothing.
 sealed unsafe class TextPainter : IDisposable
 {
+    // One atlas per face at a large size, scaled down with bilinear filtering.
     const int AtlasSize = 64;
-    static readonly string[] FontFiles =
+    const string PlainFamily = "DejaVu Sans";
+    // Where fontconfig is missing (Windows, macOS without it), the plain face is looked for here.
+    static readonly string[] PlainFiles =
     {
         "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
         "/usr/share/fonts/TTF/DejaVuSans.ttf",
@@ -17,33 +21,86 @@ sealed unsafe class TextPainter : IDisposable
         @"C:\Windows\Fonts\arial.ttf",
     };
 
-    readonly Dictionary<string, byte[]> utf8 = new();
-    readonly Rl.Font font;
-    readonly bool ownsFont;
-
-    public TextPainter()
+    sealed class Face
     {
-        foreach (var path in FontFiles)
-        {
-            if (!File.Exists(path)) continue;
-            // Latin-1 and Latin Extended-A cover the game's texts; Greek the formulas on a boss's bar.
-            var codepoints = new int[95 + 224 + 144];
-            int n = 0;
-            for (int c = 32; c < 127; c++) codepoints[n++] = c;
-            for (int c = 160; c < 384; c++) codepoints[n++] = c;
-            for (int c = 0x370; c < 0x400; c++) codepoints[n++] = c;
-            font = LoadFontEx(path, AtlasSize, codepoints, n);
-            if (font.Texture.Id != 0)
-            {
-                ownsFont = true;
-                SetTextureFilter(font.Texture, Rl.TextureFilter.Bilinear);
-                return;
-            }
-        }
-        font = GetFontDefault();
+        public Rl.Font font;
+        public bool owned;
     }
 
-    public float Spacing(float size) => ownsFont ? 0 : size / 10f;
+    readonly Dictionary<string, byte[]> utf8 = new();
+    readonly Dictionary<Font, Face> byFont = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<string, Face> byFamily = new(StringComparer.OrdinalIgnoreCase);
+    readonly FontLookup lookup;
+    readonly Face plain;
+    readonly Action<string> warn;
+    readonly int[] codepoints;
+    readonly int codepointCount;
+    readonly bool verbose;
+
+    public TextPainter(Action<string>? warn = null, bool verbose = false)
+    {
+        this.verbose = verbose;
+        this.warn = warn ??= m => Console.Error.WriteLine(m);
+        codepoints = Codepoints(out codepointCount);
+        lookup = new FontLookup(warn);
+        plain = Load(lookup.Find(PlainFamily)) ?? LoadFirst(PlainFiles) ?? new Face { font = GetFontDefault() };
+        // Without fontconfig its one warning already says every text is in one face.
+        if (!plain.owned && lookup.Available) warn("fonts: no plain face found; drawing text in raylib's default font.");
+    }
+
+    // Latin-1 and Latin Extended-A cover the game's texts; Greek the formulas on a boss's bar.
+    static int[] Codepoints(out int n)
+    {
+        var c = new int[95 + 224 + 144];
+        n = 0;
+        for (int x = 32; x < 127; x++) c[n++] = x;
+        for (int x = 160; x < 384; x++) c[n++] = x;
+        for (int x = 0x370; x < 0x400; x++) c[n++] = x;
+        return c;
+    }
+
+    Face? LoadFirst(string[] paths)
+    {
+        foreach (var path in paths)
+            if (File.Exists(path) && Load(path) is { } face) return face;
+        return null;
+    }
+
+    Face? Load(string? path)
+    {
+        if (path is null) return null;
+        // Accented capitals of some faces overflow the atlas cell a little; raylib's notes on that are noise.
+        if (!verbose) SetTraceLogLevel(Rl.TraceLogLevel.Error);
+        var f = LoadFontEx(path, AtlasSize, codepoints, codepointCount);
+        if (!verbose) SetTraceLogLevel(Rl.TraceLogLevel.Warning);
+        if (f.Texture.Id == 0) return null;
+        SetTextureFilter(f.Texture, Rl.TextureFilter.Bilinear);
+        return new Face { font = f, owned = true };
+    }
+
+    /// The face of a font: looked up and loaded the first time it is drawn, then kept.
+    Face FaceOf(Font? f)
+    {
+        if (f?.family is null) return plain;
+        if (byFont.TryGetValue(f, out var face)) return face;
+        if (!byFamily.TryGetValue(f.family, out face))
+        {
+            var path = lookup.Find(f.family);
+            face = Load(path) ?? plain;
+            if (path is not null && face == plain) warn($"fonts: {Cli.Printable.Path(path)} could not be read; drawing \"{f.family}\" in the plain face.");
+            byFamily[f.family] = face;
+        }
+        byFont[f] = face;
+        return face;
+    }
+
+    /// Looks up and loads these fonts' faces now, so the first frame that shows one does not.
+    public void Preload(IEnumerable<Font> fonts)
+    {
+        foreach (var f in fonts) FaceOf(f);
+    }
+
+    public float Spacing(float size, Font? f = null) => FaceOf(f).owned ? 0 : size / 10f;
 
     public float LineHeight(float size) => size * 1.15f;
 
@@ -57,23 +114,26 @@ sealed unsafe class TextPainter : IDisposable
         return b;
     }
 
-    public float Width(string s, float size)
+    public float Width(string s, float size, Font? f = null)
     {
-        fixed (byte* p = Bytes(s)) return MeasureTextEx(font, (sbyte*)p, size, Spacing(size)).X;
+        var face = FaceOf(f);
+        fixed (byte* p = Bytes(s)) return MeasureTextEx(face.font, (sbyte*)p, size, Spacing(size, f)).X;
     }
 
     /// Width of null-terminated UTF-8 (a buffer may run on past its end).
-    public float Width(byte[] utf8z, float size)
+    public float Width(byte[] utf8z, float size, Font? f = null)
     {
-        fixed (byte* p = utf8z) return MeasureTextEx(font, (sbyte*)p, size, Spacing(size)).X;
+        var face = FaceOf(f);
+        fixed (byte* p = utf8z) return MeasureTextEx(face.font, (sbyte*)p, size, Spacing(size, f)).X;
     }
 
-    public void Draw(byte[] text, Vector2 topLeft, float size, Color color)
+    public void Draw(byte[] text, Vector2 topLeft, float size, Color color, Font? f = null)
     {
-        fixed (byte* p = text) DrawTextEx(font, (sbyte*)p, topLeft, size, Spacing(size), Convert.Color(color));
+        var face = FaceOf(f);
+        fixed (byte* p = text) DrawTextEx(face.font, (sbyte*)p, topLeft, size, Spacing(size, f), Convert.Color(color));
     }
 
-    public void Draw(string text, Vector2 topLeft, float size, Color color) => Draw(Bytes(text), topLeft, size, color);
+    public void Draw(string text, Vector2 topLeft, float size, Color color, Font? f = null) => Draw(Bytes(text), topLeft, size, color, f);
 
     public void DrawCentered(string text, Vector2 centre, float size, Color color)
     {
@@ -86,6 +146,7 @@ sealed unsafe class TextPainter : IDisposable
     /// with everything else. Call inside a 3D mode, after the opaque world.
     public void Draw3D(string text, Vector3 centre, Vector3 right, Vector3 up, float height, Color color)
     {
+        var font = plain.font;
         float scale = height / font.BaseSize;
         float width = Width(text, font.BaseSize) * scale;
         float spacing = Spacing(font.BaseSize) * scale;
@@ -127,6 +188,8 @@ sealed unsafe class TextPainter : IDisposable
 
     public void Dispose()
     {
-        if (ownsFont) UnloadFont(font);
+        var unloaded = new HashSet<Face>(ReferenceEqualityComparer.Instance);
+        foreach (var face in byFamily.Values.Append(plain))
+            if (face.owned && unloaded.Add(face)) UnloadFont(face.font);
     }
 }

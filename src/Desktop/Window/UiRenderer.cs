@@ -244,7 +244,7 @@ sealed class UiRenderer
         {
             float w = layout.widths[i] * k;
             float x = col switch { 0 => r.x, 1 => r.x + (r.width - w) / 2, _ => r.x + r.width - w };
-            painter.Draw(layout.lines[i], new Vector2(MathF.Round(x), MathF.Round(y + i * line)), layout.size * k, t.color);
+            painter.Draw(layout.lines[i], new Vector2(MathF.Round(x), MathF.Round(y + i * line)), layout.size * k, t.color, t.font);
         }
     }
 
@@ -257,6 +257,7 @@ sealed class UiRenderer
         public float width, height0, baseSize;
         public bool bestFit;
         public int min, max;
+        public Font? font;
         public float size, height;
         // Null-terminated UTF-8, one buffer per line kept between wraps, so typing a line re-wraps
         // it without allocating; `widths` holds as many entries as there are lines in use.
@@ -273,10 +274,11 @@ sealed class UiRenderer
         if (!layouts.TryGetValue(t, out var l)) layouts[t] = l = new TextLayout();
         float baseSize = t.fontSize * scale;
         if (ReferenceEquals(l.text, t.text) && l.width == r.width && l.height0 == r.height && l.baseSize == baseSize
-            && l.bestFit == t.resizeTextForBestFit && l.min == t.resizeTextMinSize && l.max == t.resizeTextMaxSize) return l;
+            && l.bestFit == t.resizeTextForBestFit && l.min == t.resizeTextMinSize && l.max == t.resizeTextMaxSize
+            && ReferenceEquals(l.font, t.font)) return l;
 
         l.text = t.text; l.width = r.width; l.height0 = r.height; l.baseSize = baseSize;
-        l.bestFit = t.resizeTextForBestFit; l.min = t.resizeTextMinSize; l.max = t.resizeTextMaxSize;
+        l.bestFit = t.resizeTextForBestFit; l.min = t.resizeTextMinSize; l.max = t.resizeTextMaxSize; l.font = t.font;
         if (!t.resizeTextForBestFit) { Wrap(l, t.text, baseSize, r.width); return l; }
 
         // Best fit: the largest whole size in the range whose wrapped lines fit the box.
@@ -316,7 +318,7 @@ sealed class UiRenderer
                 int before = length;
                 if (length > 0) Append(ref length, " ", 0, 1);
                 Append(ref length, text, w, space - w);
-                if (before > 0 && Width(length, size) > maxWidth)
+                if (before > 0 && Width(length, size, l.font) > maxWidth)
                 {
                     AddLine(l, before, size);
                     int wordStart = before + 1;
@@ -341,10 +343,10 @@ sealed class UiRenderer
     }
 
     /// Width of the first `length` characters of the line being built.
-    float Width(int length, float size)
+    float Width(int length, float size, Font? font)
     {
         Encode(length, ref measured);
-        return painter.Width(measured, size);
+        return painter.Width(measured, size, font);
     }
 
     void AddLine(TextLayout l, int length, float size)
@@ -354,7 +356,7 @@ sealed class UiRenderer
         var buffer = l.lines[i];
         Encode(length, ref buffer);
         l.lines[i] = buffer;
-        l.widths.Add(painter.Width(buffer, size));
+        l.widths.Add(painter.Width(buffer, size, l.font));
     }
 
     void Encode(int length, ref byte[] buffer)

@@ -115,7 +115,9 @@ public sealed class WindowHost : IHost
         kept?.Load(world);
         KeepSettingsForReplay();
 
-        var painter = new TextPainter();
+        var painter = new TextPainter(world.Log.Warning, o.Verbose);
+        // Faces load before the first frame, so the first talk neither waits nor allocates for one.
+        painter.Preload(Rostera.Content.Menus.MenuSounds.SpeakerFonts);
         var scenes = new SceneRenderer(painter);
         var ui = new UiRenderer(painter);
         var input = new RaylibInput();

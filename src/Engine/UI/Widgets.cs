@@ -60,8 +60,10 @@ public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleC
 
 public sealed class Font
 {
-    public Font(string name, float widthFactor = 0.55f) { this.name = name; this.widthFactor = widthFactor; }
+    public Font(string name, float widthFactor = 0.55f, string? family = null) { this.name = name; this.widthFactor = widthFactor; this.family = family; }
     public string name { get; }
+    /// The typeface family the desktop asks the system for; null, or one it lacks, draws the plain face.
+    public string? family { get; }
     /// Average glyph width as a fraction of the size, used for best-fit sizing.
     public float widthFactor { get; }
     public static readonly Font Default = new("Default");

@@ -38,7 +38,7 @@ public static class GameOverScene
         characters[Bosses.Tollan.Index] = Speaker(Bosses.Tollan.Name, GameOverLines.Tollan, TollanLines.Font, 38, 0.07f, voice, TollanLines.Voice(world));
         characters[Bosses.Quorm.Index] = Speaker(Bosses.Quorm.Name, GameOverLines.Quorm, QuormSounds.Font, 36, 0.07f, voice, QuormSounds.Of(world).Voice);
         characters[Bosses.Red.Index] = Speaker(Bosses.Red.Name, GameOverLines.Red, MenuSounds.RedFont, 44, 0.055f, voice, sounds.RedBlip);
-        characters[Bosses.Lirra.Index] = Speaker(Bosses.Lirra.Name, GameOverLines.Lirra, LirraFont, 42, 0.05f, voice, LirraBlip(world));
+        characters[Bosses.Lirra.Index] = Speaker(Bosses.Lirra.Name, GameOverLines.Lirra, MenuSounds.LirraFont, 42, 0.05f, voice, LirraBlip(world));
 
         world.CreateObject("GameOverScreen").AddComponent<RosteraGameOverScreenController>(g =>
         {
@@ -50,7 +50,6 @@ public static class GameOverScene
     }
 
     // Hers, kept here with her lines: clear and a little cold.
-    static readonly Font LirraFont = new("lirra", 0.56f);
     static AudioClip LirraBlip(World world) => world.Assets.Get("content/menus/lirra-blip", () => Synth.Blip("voice-lirra-gameover", 560, 470, 0.05f, squareness: 0.3f, volume: 0.35f));
 
     static CharacterGroup Speaker(string label, (int start, int end) range, Font font, int maxFontSize, float blipEvery, AudioSource voice, AudioClip blip) => new()

@@ -6,7 +6,8 @@ public sealed class QuormSounds
     /// Level and reedy, a little nasal: he explains.
     public readonly AudioClip Voice = Synth.Blip("voice-quorm", 300, 310, 0.07f, squareness: 0.5f, volume: 0.35f);
 
-    public static readonly Font Font = new("quorm", 0.52f);
+    /// A typewriter face: he explains as a manual would.
+    public static readonly Font Font = new("quorm", 0.52f, "Nimbus Mono PS");
 
     QuormSounds() { }
 

@@ -76,6 +76,6 @@ public static class TollanLines
     public static AudioClip Voice(World world) => world.Assets.Get("content/tollan/voice", () =>
         Synth.Blip("voice-tollan", 260, 230, 0.07f, squareness: 0.25f, volume: 0.42f));
 
-    /// For his lines on the game-over screen.
-    public static readonly Font Font = new("tollan", 0.52f);
+    /// A round schoolbook serif, for his lines in his fight and on the game-over screen.
+    public static readonly Font Font = new("tollan", 0.52f, "C059");
 }
