@@ -356,7 +356,7 @@ public sealed class BattleRig
     static KeyBindingsController ControlsPanel(World world, SceneObject options)
     {
         var panel = world.Cover("ControlsPanel", options);
-        panel.AddComponent<Image>(i => i.color = new Color(0.03f, 0.03f, 0.05f, 0.97f));
+        panel.AddComponent<Image>(i => i.color = new Color(0.03f, 0.03f, 0.05f, 1f));
         var front = panel.AddComponent<Panel>();
         world.Label("Title", panel, new Vector2(0.5f, 0.08f), new Vector2(600, 60), "CONTROLS", 48);
         world.Label("Hint", panel, new Vector2(0.5f, 0.15f), new Vector2(900, 28),
