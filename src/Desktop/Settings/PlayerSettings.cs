@@ -51,10 +51,14 @@ public sealed class PlayerSettings
     public bool SameAs(PlayerSettings other)
     {
         for (int i = 0; i < values.Length; i++) if (values[i] != other.values[i]) return false;
-        return true;
+        return Bindings.SameAs(other.Bindings);
     }
 
-    public void CopyFrom(PlayerSettings other) => Array.Copy(other.values, values, values.Length);
+    public void CopyFrom(PlayerSettings other)
+    {
+        Array.Copy(other.values, values, values.Length);
+        if (!Bindings.SameAs(other.Bindings)) Bindings.CopyFrom(other.Bindings);
+    }
 
     /// Hands the values to the world before its scenes start, where the options panel reads them.
     public void ApplyTo(World world)

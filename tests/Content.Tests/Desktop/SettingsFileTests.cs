@@ -239,4 +239,17 @@ public sealed class SettingsFileTests : IDisposable
         Assert.Equal(walk, string.Join(",", b.Keys(PlayerAction.WalkForward)));
         Assert.Equal(new[] { Key.F }, b.Keys(PlayerAction.Crouch));   // the good line is kept
     }
+
+    [Fact]
+    public void A_rebinding_in_the_run_is_written_once_it_has_settled()
+    {
+        var world = new World(Editions.Get("rostera"), seed: 0);
+        var kept = new SettingsKeeper(FilePath, world.Log);
+        kept.Load(world);
+        world.Input.bindings.Bind(PlayerAction.Item, Key.Q);
+        for (int i = 0; i < SettingsKeeper.SettleFrames; i++) kept.AfterFrame(world);
+        Assert.False(File.Exists(FilePath));   // not yet
+        kept.AfterFrame(world);
+        Assert.Contains("keys.item = Q\n", File.ReadAllText(FilePath));   // now
+    }
 }
