@@ -36,6 +36,7 @@ public static class Editions
         new SceneDefinition(9, TrainingArena.SceneName, TrainingArena.Build),
         new SceneDefinition(10, HazardGallery.SceneName, HazardGallery.Build),
         new SceneDefinition(QuitScene.BuildIndex, QuitScene.SceneName, QuitScene.Build),
+        new SceneDefinition(ResultsScene.BuildIndex, ResultsScene.SceneName, ResultsScene.Build),
     }), MenuSettings.Invented);
 
     /// An edition of one fight: its own title and credits, the shared game over and way out, and
@@ -47,6 +48,7 @@ public static class Editions
         new SceneDefinition(4, GameOverScene.SceneName, GameOverScene.Build),
         new SceneDefinition(8, CreditsScene.SceneName, CreditsScene.For(look)),
         new SceneDefinition(QuitScene.BuildIndex, QuitScene.SceneName, QuitScene.Build),
+        new SceneDefinition(ResultsScene.BuildIndex, ResultsScene.SceneName, ResultsScene.Build),
     }), SettingsOf(edition));
 
     /// The invented settings, with the ads manager built as `edition`.

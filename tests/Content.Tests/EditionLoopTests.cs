@@ -27,7 +27,7 @@ public class EditionLoopTests
     }
 
     /// A player who reads the colours, or one who stands where the push back leaves them.
-    static Action Player(World w, int bossIndex, bool careful)
+    internal static Action Player(World w, int bossIndex, bool careful)
     {
         if (bossIndex == Bosses.Jester.Index) return new FightBot(w, JesterBattle.SceneName, "Zindra", careful ? FightStyle.Careful : FightStyle.Standing).Step;
         // Vesko's patterns start once the second talk has pushed the player back.
@@ -39,7 +39,7 @@ public class EditionLoopTests
         throw new ArgumentException($"no player for boss {bossIndex}");
     }
 
-    static World AtTheTitle(string edition, int bossIndex)
+    internal static World AtTheTitle(string edition, int bossIndex)
     {
         var w = new World(Editions.Get(edition), seed: 3);
         w.LoadSceneNow(0);
@@ -50,7 +50,7 @@ public class EditionLoopTests
         return w;
     }
 
-    static void Tap(World w, string widget)
+    internal static void Tap(World w, string widget)
     {
         var r = w.Ui.RectOf(w.FindByName(widget) ?? throw new InvalidOperationException($"no '{widget}' in {w.ActiveScene.name}"));
         w.Input.Device.TouchDown(0, InputDevice.FromTopLeft(new Vector2(r.x + r.width / 2, r.y + r.height / 2), w.App.screenHeight));
@@ -75,6 +75,8 @@ public class EditionLoopTests
         using var w = AtTheTitle(edition, bossIndex);
 
         PlayUntil(w, Player(w, bossIndex, careful: true), () => w.ActiveScene.buildIndex != bossIndex, 420);
+        Assert.Equal(ResultsScene.SceneName, w.ActiveScene.name);
+        Tap(w, "ContinueButton");
         Assert.Equal(CreditsScene.SceneName, w.ActiveScene.name);
         PlayUntil(w, null, () => w.ActiveScene.buildIndex == 0, 10);
 

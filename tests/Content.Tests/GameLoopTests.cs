@@ -120,9 +120,10 @@ public class GameLoopTests
 
         var bot = new JesterBot(w);
         RunUntil(w, () => { bot.Step(); return w.ActiveScene.name != JesterBattle.SceneName; }, 600);
-        Assert.Equal(CreditsScene.SceneName, w.ActiveScene.name);
+        Assert.Equal(ResultsScene.SceneName, w.ActiveScene.name);
 
-        // The credits return to the title by themselves after their seven seconds.
+        // The results move on by themselves, and the credits return to the title after their seven seconds.
+        RunUntil(w, () => w.ActiveScene.name == CreditsScene.SceneName, 13);
         RunUntil(w, () => w.ActiveScene.name == TitleScene.SceneName, 8);
         w.Step(Dt);
         Assert.Equal(0, w.Audio.ListenerVolume);

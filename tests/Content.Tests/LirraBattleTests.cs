@@ -181,7 +181,7 @@ public class LirraBattleTests
         var bot = new MirrorHallBot(w, MirrorHallStyle.Careful);
         PlayUntil(w, bot, scene => scene != LirraBattle.SceneName, 6);
 
-        Assert.Equal(CreditsScene.SceneName, SceneOf(w));
+        Assert.Equal(ResultsScene.SceneName, SceneOf(w));
         Assert.True(bot.LowestLife < 92);
         Assert.Equal(CursorLockMode.None, w.App.cursorLockState);   // the credits get the pointer back
         Assert.Empty(Complaints(w));

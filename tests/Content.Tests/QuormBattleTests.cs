@@ -122,7 +122,7 @@ public class QuormBattleTests
             if (stats.m_DMGCounter < 4) wallsAfterFourth &= !quorm.m_QuormWallsPattern!.activeSelf;
         }
 
-        Assert.Equal(CreditsScene.SceneName, w.ActiveScene.name);
+        Assert.Equal(ResultsScene.SceneName, w.ActiveScene.name);
         // The first cut cost him nothing: he talked with all his life.
         Assert.Equal(QuormBattle.MaxLife, lifeWhenTalking);
         var texts = QuormLines.Texts();

@@ -134,7 +134,7 @@ public class RedBattleTests(ITestOutputHelper output)
         }, seconds: 420);
 
         output.WriteLine($"careful, seed {seed}: {w.ActiveScene.name} after {bot.FightSeconds:0} s, {bot.Cuts} cuts, {bot.Jumps} jumps, lowest life {bot.LowestLife}");
-        Assert.Equal(CreditsScene.SceneName, w.ActiveScene.name);
+        Assert.Equal(ResultsScene.SceneName, w.ActiveScene.name);
         Assert.Equal(RedLines.Talks(), bot.Talks);
         Assert.True(swordAtEnrage);
         Assert.True(sentinelsWoundUp);

@@ -94,7 +94,7 @@ public class TollanBattleTests
         var bot = new TollanBot(w, TollanStyle.Careful);
         var run = bot.Play(300);
 
-        Assert.Equal(CreditsScene.SceneName, run.Ending);
+        Assert.Equal(ResultsScene.SceneName, run.Ending);
         Assert.InRange(run.Seconds, 120, 240);
         Assert.InRange(run.LowestLife, 1, FullLife - 15);
         Assert.Equal(TollanLines.Talks(), bot.Talks);
@@ -141,7 +141,7 @@ public class TollanBattleTests
             fadedWhileDefeated |= tollan.m_CurrentLife == 0 && w.FindByName("ScreenFader")?.activeSelf == true;
         });
 
-        Assert.Equal(CreditsScene.SceneName, run.Ending);
+        Assert.Equal(ResultsScene.SceneName, run.Ending);
         Assert.Equal(TollanLines.Talks(), bot.Talks);
         Assert.True(pastaSeen);
         Assert.True(critical, "the critical cut's figure");
@@ -152,8 +152,8 @@ public class TollanBattleTests
         Assert.All(pushes, z => Assert.Equal(TollanBattle.PushPoint.Z, z, 1));
         Assert.Empty(Complaints(w));
 
-        // The credits hand back to the title by themselves.
-        RunUntil(w, () => w.ActiveScene.name == TitleScene.SceneName, 10);
+        // The results give way to the credits, and the credits hand back to the title, by themselves.
+        RunUntil(w, () => w.ActiveScene.name == TitleScene.SceneName, 22);
     }
 
     [Fact]

@@ -68,6 +68,17 @@ public sealed class BattleRig
         });
         flash.stats = stats;
         var hint = Readouts(world, hud, stats, dialogue);
+        var tally = world.CreateObject("FightTally").AddComponent<Results.FightTally>(t =>
+        {
+            t.stats = stats;
+            t.gameManager = gm;
+        });
+        var rushTime = world.Label("RushTime", hud, new Vector2(0.5f, 0f), new Vector2(360, 34), "", 26, TextAnchor.MiddleCenter, new Vector2(0, 34), new Color(1f, 0.85f, 0.4f));
+        tally.sceneObject.AddComponent<Results.RushClock>(c =>
+        {
+            c.tally = tally;
+            c.label = rushTime;
+        });
 
         // Riding: the feet's volume parents the player to a platform's "Platform" volume.
         world.Obj("PlatformRider", new Vector3(0, 0.1f, 0), body)
@@ -316,7 +327,8 @@ public sealed class BattleRig
             g.pausePanel = pause;
             g.optionsPanel = options;
             g.screenFader = fader;
-            g.creditsSceneLabel = CreditsScene;
+            // Editions with a results screen show the fight's figures before the credits.
+            g.creditsSceneLabel = world.Edition.Find(ResultsScene.SceneName) is not null ? ResultsScene.SceneName : CreditsScene;
             g.gameoverSceneLabel = GameOverScene;
         });
 

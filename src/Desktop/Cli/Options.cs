@@ -33,6 +33,9 @@ public sealed record Options
     /// Look with a mouse drag on the right half instead of a captured pointer (touch screens, trackpads).
     public bool DragLook { get; init; }
 
+    /// The window writes what the player does to this file as an input script.
+    public string? RecordPath { get; init; }
+
     public int Frames { get; init; }
     /// The settings file to read and write; null is the window's usual one, and none for the
     /// headless runner and `--frames`.
@@ -56,7 +59,8 @@ public static class OptionParser
         Rostera, a first-person boss-battle game.
 
           rostera [--edition NAME] [--scene NAME|INDEX] [--seed N] [--drag-look] [--verbose] [--settings FILE]
-          rostera ... --frames N [--screenshot FILE.png] [--input FILE]
+          rostera ... [--record FILE]
+          rostera ... --frames N [--screenshot FILE.png] [--input FILE] [--record FILE]
           rostera ... --headless [--seconds S] [--dt D] [--input FILE] [--trace [FILE]] [--trace-interval S] [--monkey SEED]
           rostera --check-image FILE.png
 
@@ -81,6 +85,7 @@ public static class OptionParser
         public readonly Option<string> Trace = new("--trace") { HelpName = "FILE", Arity = ArgumentArity.ZeroOrOne, Description = "headless: JSON lines of observable state, to FILE or (plain or -) standard output" };
         public readonly Option<float> TraceInterval = new("--trace-interval") { HelpName = "S", Description = "headless: seconds between trace lines (default 0.5)" };
         public readonly Option<ulong> Monkey = new("--monkey") { HelpName = "SEED", Description = "headless: random keys, taps and drags from their own seed, following every scene change" };
+        public readonly Option<string> Record = new("--record") { HelpName = "FILE", Description = "window: write what the player does as an input script the headless runner replays" };
         public readonly Option<string> Settings = new("--settings") { HelpName = "FILE", Description = "keep the options in FILE (default: the window keeps them in the user's configuration folder; --frames and --headless keep none)" };
         public readonly Option<string> CheckImage = new("--check-image") { HelpName = "FILE", Description = "exit 1 when the PNG is blank (nearly one colour)" };
         public readonly HelpOption Help = new();
@@ -99,10 +104,10 @@ public static class OptionParser
             Seconds.CustomParser = r => Positive(r, "--seconds", float.MaxValue);
             Dt.CustomParser = r => Positive(r, "--dt", HeadlessSettings.MaxDt, HeadlessSettings.MinDt);
             TraceInterval.CustomParser = r => Positive(r, "--trace-interval", float.MaxValue);
-            foreach (var path in new[] { Screenshot, Input, CheckImage, Settings }) path.CustomParser = r => FileName(r, path.Name);
+            foreach (var path in new[] { Screenshot, Input, CheckImage, Settings, Record }) path.CustomParser = r => FileName(r, path.Name);
             Trace.CustomParser = r => r.Tokens.Count == 0 ? null : FileName(r, "--trace");
 
-            foreach (Option o in new Option[] { Edition, Scene, Seed, Verbose, DragLook, Frames, Screenshot, Headless, Seconds, Dt, Input, Trace, TraceInterval, Monkey, Settings, CheckImage, Help })
+            foreach (Option o in new Option[] { Edition, Scene, Seed, Verbose, DragLook, Frames, Screenshot, Headless, Seconds, Dt, Input, Trace, TraceInterval, Monkey, Settings, CheckImage, Record, Help })
                 Root.Options.Add(o);
         }
     }
@@ -159,6 +164,7 @@ public static class OptionParser
             Monkey = Has(spec.Monkey) ? parsed.GetValue(spec.Monkey) : null,
             ScreenshotPath = parsed.GetValue(spec.Screenshot),
             CheckImagePath = parsed.GetValue(spec.CheckImage),
+            RecordPath = parsed.GetValue(spec.Record),
             SettingsPath = parsed.GetValue(spec.Settings),
         };
 
@@ -171,6 +177,7 @@ public static class OptionParser
         if (parsed.GetValue(spec.Headless))
         {
             if (Has(spec.Frames) || Has(spec.Screenshot)) return Fail("--frames and --screenshot need the window; leave out --headless");
+            if (Has(spec.Record)) return Fail("--record writes what is played in the window; leave out --headless");
             if (HeadlessSettings.Check(o.Seconds, o.Dt) is string tooLong) return Fail(tooLong);
             if (o.InputPath is not null && o.TracePath is not null && SameFile(o.InputPath, o.TracePath))
                 return Fail($"--trace {Printable.Path(o.TracePath)} would overwrite the input script; give the trace another file");
@@ -179,6 +186,8 @@ public static class OptionParser
         foreach (var h in new Option[] { spec.Seconds, spec.Dt, spec.Trace, spec.TraceInterval, spec.Monkey })
             if (Has(h)) return Fail($"{h.Name} only works with --headless");
         if (o.ScreenshotPath is not null && !Has(spec.Frames)) return Fail("--screenshot needs --frames N");
+        if (o.RecordPath is not null && o.InputPath is not null && SameFile(o.InputPath, o.RecordPath))
+            return Fail($"--record {Printable.Path(o.RecordPath)} would overwrite the input script it plays; give the recording another file");
         if (o.InputPath is not null && !Has(spec.Frames)) return Fail("--input needs --headless or --frames N");
         if (Has(spec.Frames)) return new ParseResult(o with { Mode = RunMode.Frames, Frames = parsed.GetValue(spec.Frames) }, null);
         return new ParseResult(o, null);

@@ -35,6 +35,7 @@ public sealed class HeadlessRunner : IDisposable
     readonly HeadlessSettings settings;
     readonly InputScriptPlayer input;
     readonly TraceWriter? trace;
+    readonly ScriptClock clock;
     double elapsed;
     int frame;
     long tracesWritten;
@@ -47,6 +48,7 @@ public sealed class HeadlessRunner : IDisposable
         if (!(settings.TraceInterval > 0)) throw new ArgumentException("the trace interval must be above 0", nameof(settings));
         this.settings = settings;
         input = new InputScriptPlayer(script ?? InputScript.Empty);
+        clock = new ScriptClock(settings.Dt);
         World = new World(edition, settings.Seed);
         if (onLog is not null) World.Log.Written += onLog;
         World.App.screenWidth = HeadlessSettings.ScreenWidth;
@@ -60,7 +62,7 @@ public sealed class HeadlessRunner : IDisposable
 
     public int FrameCount => settings.FrameCount;
 
-    public bool Finished => frame >= FrameCount || World.App.QuitRequested;
+    public bool Finished => frame >= FrameCount || World.App.QuitRequested || input.Ended;
 
     /// Runs every frame of the run.
     public void Run()
@@ -78,9 +80,13 @@ public sealed class HeadlessRunner : IDisposable
         // frame of slack absorbs float rounding of dt, so "0.50" at dt 0.02 lands on frame 25.
         double slack = settings.Dt * 0.01;
         input.ApplyDue(elapsed + slack, World.Input.Device, World.App.screenHeight);
-        World.Step(settings.Dt);
+        // A recording ends where the player stopped; its frames last what the window's did.
+        if (input.Ended) return;
+        float dt = input.StepDue ?? settings.Dt;
+        World.Step(dt);
         frame++;
-        elapsed = frame * (double)settings.Dt;
+        clock.Advance(dt);
+        elapsed = clock.Now;
         // Lines fall on multiples of the interval counted from the start, so they never drift.
         if (trace is not null && elapsed + slack >= (tracesWritten + 1) * (double)settings.TraceInterval)
         {

@@ -4,7 +4,7 @@ using Rostera.Desktop.Cli;
 
 namespace Rostera.Desktop.Headless;
 
-public enum InputAction { KeyDown, KeyUp, Tap, TouchDown, TouchMove, TouchUp, Axis, MouseMove, Wheel, PadDown, PadUp, Stick, MouseButtonDown, MouseButtonUp, MouseLook }
+public enum InputAction { KeyDown, KeyUp, Tap, TouchDown, TouchMove, TouchUp, Axis, MouseMove, Wheel, PadDown, PadUp, Stick, MouseButtonDown, MouseButtonUp, MouseLook, Step, End, Focus }
 
 /// One timed line of an input script.
 public readonly record struct InputEvent(double time, InputAction action, int line, Key key = Key.None, int finger = 0,
@@ -176,8 +176,22 @@ public sealed class InputScript
             case "look":
                 Args(2, "a mouse movement DX DY in pixels (y down, as on the screen)");
                 return new InputEvent(t, InputAction.MouseLook, line, position: Point(2));
+            case "step":
+            {
+                Args(1, $"one frame length in seconds, {HeadlessSettings.MinDt.ToString(CultureInfo.InvariantCulture)} to 1/3");
+                float step = Num(2, "seconds");
+                if (!(step >= HeadlessSettings.MinDt && step <= HeadlessSettings.MaxDt))
+                    throw Bad($"step {Printable.Token(p[2])} is outside {HeadlessSettings.MinDt.ToString(CultureInfo.InvariantCulture)} to 1/3 s");
+                return new InputEvent(t, InputAction.Step, line, value: step);
+            }
+            case "end":
+                Args(0, "nothing");
+                return new InputEvent(t, InputAction.End, line);
+            case "focus":
+                if (p.Length != 3 || p[2].ToLowerInvariant() is not ("on" or "off")) throw Bad("'focus' takes 'on' or 'off'");
+                return new InputEvent(t, InputAction.Focus, line, value: p[2].ToLowerInvariant() == "on" ? 1 : 0);
             default:
-                throw Bad($"unknown action '{Printable.Token(p[1])}' (down, up, tap, click, touch, axis, mouse, wheel, mousedown, mouseup, look, pad, stick)");
+                throw Bad($"unknown action '{Printable.Token(p[1])}' (down, up, tap, click, touch, axis, mouse, wheel, mousedown, mouseup, look, pad, stick, step, focus, end)");
         }
     }
 
@@ -217,11 +231,19 @@ public sealed class InputScriptPlayer
 
     public InputScriptPlayer(InputScript script) => this.script = script;
 
+    /// The length a `step` line gave the frame about to run, or null for the run's own.
+    public float? StepDue { get; private set; }
+
+    /// An `end` line is due: the run stops before this frame.
+    public bool Ended { get; private set; }
+
     /// Applies every line due by `time` (seconds since the run began).
     public void ApplyDue(double time, InputDevice device, int screenHeight)
     {
+        StepDue = null;
+        if (Ended) return;
         var events = script.Events;
-        while (next < events.Count && events[next].time <= time)
+        while (!Ended && next < events.Count && events[next].time <= time)
         {
             Apply(events[next], device, screenHeight);
             next++;
@@ -257,6 +279,29 @@ public sealed class InputScriptPlayer
             case InputAction.MouseButtonDown: d.MouseButtonDown(at); break;
             case InputAction.MouseButtonUp: d.MouseButtonUp(); break;
             case InputAction.MouseLook: d.mouseDelta += new Vector2(e.position.X, -e.position.Y); break;
+            case InputAction.Step: StepDue = e.value; break;
+            case InputAction.End: Ended = true; break;
+            case InputAction.Focus: d.focused = e.value != 0; break;
         }
+    }
+}
+
+/// Start times of the frames of a run that last a fixed dt except where a `step` line says otherwise.
+/// Fixed frames are counted from the last other one, so a run without steps keeps `frame * dt`.
+public sealed class ScriptClock
+{
+    readonly float fixedDt;
+    double baseTime;
+    long baseFrame, frame;
+
+    public ScriptClock(float fixedDt) => this.fixedDt = fixedDt;
+
+    public double Now => baseTime + (frame - baseFrame) * (double)fixedDt;
+
+    public void Advance(float dt)
+    {
+        if (dt == fixedDt) { frame++; return; }
+        baseTime = Now + dt;
+        baseFrame = ++frame;
     }
 }

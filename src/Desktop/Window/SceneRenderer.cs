@@ -10,7 +10,14 @@ sealed unsafe class SceneRenderer : IDisposable
 {
     readonly Rl.Shader shader;
     Rl.Material material;
-    readonly Rl.Mesh cube, sphere, cylinder, cone, plane;
+    readonly Rl.Mesh cube, plane;
+    // Round shapes come in levels of detail, finest first, chosen by their radius on screen.
+    readonly Rl.Mesh[] spheres, cylinders, cones, capsules;
+    static readonly int[] Sides = { 24, 16, 10, 6 };
+    static readonly int[] Rings = { 16, 10, 6, 4 };
+    // Largest radius in pixels each level may draw, so no outline strays half a pixel from the true circle.
+    static readonly float[] MaxPixels = { float.PositiveInfinity, 24f, 10f, 3.5f };
+    ViewVolume view;
     readonly int locLightDir, locLightColor, locAmbient, locEmission, locUnlit, locMark, locMarkPeriod;
     bool marksOn;
     readonly List<(Visual v, Matrix4x4 m)> transparent = new();
@@ -40,14 +47,26 @@ sealed unsafe class SceneRenderer : IDisposable
         material = LoadMaterialDefault();
         material.Shader = shader;
         cube = GenMeshCube(1, 1, 1);
-        sphere = GenMeshSphere(0.5f, 16, 24);
-        cylinder = GenMeshCylinder(0.5f, 1, 24);
-        cone = GenMeshCone(0.5f, 1, 24);
         plane = GenMeshPlane(1, 1, 1, 1);
+        spheres = new Rl.Mesh[Sides.Length];
+        cylinders = new Rl.Mesh[Sides.Length];
+        cones = new Rl.Mesh[Sides.Length];
+        capsules = new Rl.Mesh[Sides.Length];
+        for (int i = 0; i < Sides.Length; i++)
+        {
+            spheres[i] = GenMeshSphere(0.5f, Rings[i], Sides[i]);
+            cylinders[i] = GenMeshCylinder(0.5f, 1, Sides[i]);
+            cones[i] = GenMeshCone(0.5f, 1, Sides[i]);
+            capsules[i] = Capsule(cylinders[i], spheres[i]);
+        }
     }
 
     /// The last frame's 3D view; valid after `Render`.
     public Rl.Texture2D Texture => target.Texture;
+
+    /// What the last `Render` sent to the GPU: mesh draws and their triangles (texts not counted).
+    public int DrawCalls { get; private set; }
+    public long Triangles { get; private set; }
 
     public void Render(World world, int width, int height)
     {
@@ -55,6 +74,8 @@ sealed unsafe class SceneRenderer : IDisposable
         int w = Math.Max(1, (int)MathF.Round(width * scale)), h = Math.Max(1, (int)MathF.Round(height * scale));
         EnsureTarget(w, h);
 
+        DrawCalls = 0;
+        Triangles = 0;
         BeginTextureMode(target);
         var cam = FindCamera(world);
         ClearBackground(Convert.Color(cam?.backgroundColor ?? new Color(0.12f, 0.13f, 0.18f)));
@@ -63,6 +84,7 @@ sealed unsafe class SceneRenderer : IDisposable
             var camera = RaylibCamera(cam);
             Rl.Rlgl.SetClipPlanes(cam.nearClipPlane, cam.farClipPlane);
             BeginMode3D(camera);
+            view = ViewVolume.Of(cam, (float)w / h, h);
             SetLight(world);
             SetMarks(world, h);
             DrawVisuals(world);
@@ -140,6 +162,9 @@ sealed unsafe class SceneRenderer : IDisposable
                 if (comps[j] is not Visual v || !v.enabled) continue;
                 if (v.shape == Shape.TextBillboard) { billboards.Add(v); continue; }
                 var m = Matrix4x4.CreateScale(v.size) * Matrix4x4.CreateTranslation(v.offset) * o.transform.localToWorldMatrix;
+                var (centre, radius) = PrimitiveBounds.Sphere(v.shape, m);
+                // A hair of slack for the capsule's widened body and rounding in the projection.
+                if (!view.MaySee(centre, radius * 1.01f + 0.001f)) continue;
                 if ((v.material?.color.a ?? 1f) < 0.999f) transparent.Add((v, m));
                 else Draw(v, m);
             }
@@ -167,20 +192,70 @@ sealed unsafe class SceneRenderer : IDisposable
         if (twoSided) Rl.Rlgl.DisableBackfaceCulling();
         switch (v.shape)
         {
-            case Shape.Box: DrawMesh(cube, material, Convert.Model(world)); break;
-            case Shape.Sphere: DrawMesh(sphere, material, Convert.Model(world)); break;
-            case Shape.Cylinder: DrawMesh(cylinder, material, Convert.Model(Base * world)); break;
-            case Shape.Cone: DrawMesh(cone, material, Convert.Model(Base * world)); break;
-            case Shape.Plane: DrawMesh(plane, material, Convert.Model(world)); break;
-            case Shape.Quad: DrawMesh(plane, material, Convert.Model(QuadTurn * world)); break;
-            case Shape.Capsule:
-                // A hair wider than the caps so their rims never fight over the same pixels.
-                DrawMesh(cylinder, material, Convert.Model(Base * CapsuleBody * world));
-                DrawMesh(sphere, material, Convert.Model(Matrix4x4.CreateTranslation(0, 0.5f, 0) * world));
-                DrawMesh(sphere, material, Convert.Model(Matrix4x4.CreateTranslation(0, -0.5f, 0) * world));
-                break;
+            case Shape.Box: Submit(cube, world); break;
+            case Shape.Sphere: Submit(spheres[Detail(v.shape, world)], world); break;
+            case Shape.Cylinder: Submit(cylinders[Detail(v.shape, world)], Base * world); break;
+            case Shape.Cone: Submit(cones[Detail(v.shape, world)], Base * world); break;
+            case Shape.Plane: Submit(plane, world); break;
+            case Shape.Quad: Submit(plane, QuadTurn * world); break;
+            case Shape.Capsule: Submit(capsules[Detail(v.shape, world)], world); break;
         }
         if (twoSided) Rl.Rlgl.EnableBackfaceCulling();
+    }
+
+    /// Body and caps of one level in one mesh, so a capsule is one draw. The body is a hair wider
+    /// than the caps so their rims never fight over the same pixels. The parts' placements are
+    /// along Y and across X and Z, which mirroring Z leaves alone, so they apply in raylib's space.
+    static Rl.Mesh Capsule(Rl.Mesh body, Rl.Mesh cap)
+    {
+        int n = Corners(body) + 2 * Corners(cap);
+        var mesh = new Rl.Mesh(n, n / 3);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocTexCoords();
+        int at = 0;
+        Append(ref mesh, ref at, body, Base * CapsuleBody);
+        Append(ref mesh, ref at, cap, Matrix4x4.CreateTranslation(0, 0.5f, 0));
+        Append(ref mesh, ref at, cap, Matrix4x4.CreateTranslation(0, -0.5f, 0));
+        UploadMesh(ref mesh, false);
+        return mesh;
+    }
+
+    static int Corners(in Rl.Mesh m) => m.Indices is null ? m.VertexCount : m.TriangleCount * 3;
+
+    static void Append(ref Rl.Mesh to, ref int at, in Rl.Mesh from, Matrix4x4 place)
+    {
+        Matrix4x4.Invert(place, out var inverse);
+        var normalPlace = Matrix4x4.Transpose(inverse);
+        int corners = Corners(from);
+        for (int c = 0; c < corners; c++, at++)
+        {
+            int i = from.Indices is null ? c : from.Indices[c];
+            var p = Vector3.Transform(new Vector3(from.Vertices[3 * i], from.Vertices[3 * i + 1], from.Vertices[3 * i + 2]), place);
+            var nrm = Vector3.Normalize(Vector3.TransformNormal(new Vector3(from.Normals[3 * i], from.Normals[3 * i + 1], from.Normals[3 * i + 2]), normalPlace));
+            to.Vertices[3 * at] = p.X; to.Vertices[3 * at + 1] = p.Y; to.Vertices[3 * at + 2] = p.Z;
+            to.Normals[3 * at] = nrm.X; to.Normals[3 * at + 1] = nrm.Y; to.Normals[3 * at + 2] = nrm.Z;
+            to.TexCoords[2 * at] = from.TexCoords is null ? 0 : from.TexCoords[2 * i];
+            to.TexCoords[2 * at + 1] = from.TexCoords is null ? 0 : from.TexCoords[2 * i + 1];
+        }
+    }
+
+    void Submit(Rl.Mesh mesh, Matrix4x4 world)
+    {
+        DrawMesh(mesh, material, Convert.Model(world));
+        DrawCalls++;
+        Triangles += mesh.TriangleCount;
+    }
+
+    /// The coarsest level whose outline stays within half a pixel of the round shape on screen,
+    /// measured at the shape's nearest possible depth.
+    int Detail(Shape shape, in Matrix4x4 world)
+    {
+        var (centre, bound) = PrimitiveBounds.Sphere(shape, world);
+        float px = view.PixelRadius(centre, bound, PrimitiveBounds.RoundRadius(shape, world));
+        int level = 0;
+        while (level + 1 < MaxPixels.Length && px <= MaxPixels[level + 1]) level++;
+        return level;
     }
 
     static readonly Material Fallback = new("default", Color.white);
@@ -215,7 +290,11 @@ sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         if (hasTarget) UnloadRenderTexture(target);
-        UnloadMesh(cube); UnloadMesh(sphere); UnloadMesh(cylinder); UnloadMesh(cone); UnloadMesh(plane);
+        UnloadMesh(cube); UnloadMesh(plane);
+        foreach (var m in spheres) UnloadMesh(m);
+        foreach (var m in cylinders) UnloadMesh(m);
+        foreach (var m in cones) UnloadMesh(m);
+        foreach (var m in capsules) UnloadMesh(m);
         UnloadShader(shader);
     }
 }

@@ -62,6 +62,12 @@ sealed unsafe class TextPainter : IDisposable
         fixed (byte* p = Bytes(s)) return MeasureTextEx(font, (sbyte*)p, size, Spacing(size)).X;
     }
 
+    /// Width of null-terminated UTF-8 (a buffer may run on past its end).
+    public float Width(byte[] utf8z, float size)
+    {
+        fixed (byte* p = utf8z) return MeasureTextEx(font, (sbyte*)p, size, Spacing(size)).X;
+    }
+
     public void Draw(byte[] text, Vector2 topLeft, float size, Color color)
     {
         fixed (byte* p = text) DrawTextEx(font, (sbyte*)p, topLeft, size, Spacing(size), Convert.Color(color));

@@ -240,7 +240,7 @@ sealed class UiRenderer
         int a = (int)t.alignment;
         int col = a % 3, row = a / 3;
         float y = row switch { 0 => r.y, 1 => r.y + (r.height - height) / 2, _ => r.y + r.height - height };
-        for (int i = 0; i < layout.lines.Count; i++)
+        for (int i = 0; i < layout.widths.Count; i++)
         {
             float w = layout.widths[i] * k;
             float x = col switch { 0 => r.x, 1 => r.x + (r.width - w) / 2, _ => r.x + r.width - w };
@@ -258,9 +258,15 @@ sealed class UiRenderer
         public bool bestFit;
         public int min, max;
         public float size, height;
+        // Null-terminated UTF-8, one buffer per line kept between wraps, so typing a line re-wraps
+        // it without allocating; `widths` holds as many entries as there are lines in use.
         public readonly List<byte[]> lines = new();
         public readonly List<float> widths = new();
     }
+
+    // The line being built and the UTF-8 it is measured in, shared by every wrap.
+    char[] current = new char[256];
+    byte[] measured = new byte[1024];
 
     TextLayout LayoutOf(Text t, ScreenRect r, float scale)
     {
@@ -286,38 +292,78 @@ sealed class UiRenderer
     static float MaxWidth(TextLayout l)
     {
         float m = 0;
-        foreach (var w in l.widths) m = MathF.Max(m, w);
+        for (int i = 0; i < l.widths.Count; i++) m = MathF.Max(m, l.widths[i]);
         return m;
     }
 
+    /// Greedy wrap at single spaces, paragraphs at line feeds, carriage returns dropped; a word
+    /// wider than the box stands on its own line.
     void Wrap(TextLayout l, string text, float size, float maxWidth)
     {
-        l.lines.Clear();
         l.widths.Clear();
         l.size = size;
-        foreach (var paragraph in text.Replace("\r", "").Split('\n'))
+        int length = 0;
+        for (int p = 0; ; )
         {
-            var words = paragraph.Split(' ');
-            string current = "";
-            foreach (var word in words)
+            int end = text.IndexOf('\n', p);
+            if (end < 0) end = text.Length;
+            length = 0;
+            for (int w = p; w <= end; )
             {
-                string tryLine = current.Length == 0 ? word : current + " " + word;
-                if (current.Length > 0 && painter.Width(tryLine, size) > maxWidth)
+                int space = text.IndexOf(' ', w, end - w);
+                if (space < 0) space = end;
+                // Try the line with this word on: "current word", or the word alone on an empty line.
+                int before = length;
+                if (length > 0) Append(ref length, " ", 0, 1);
+                Append(ref length, text, w, space - w);
+                if (before > 0 && Width(length, size) > maxWidth)
                 {
-                    AddLine(l, current, size);
-                    current = word;
+                    AddLine(l, before, size);
+                    int wordStart = before + 1;
+                    Array.Copy(current, wordStart, current, 0, length - wordStart);
+                    length -= wordStart;
                 }
-                else current = tryLine;
+                w = space + 1;
             }
-            AddLine(l, current, size);
+            AddLine(l, length, size);
+            if (end == text.Length) break;
+            p = end + 1;
         }
-        l.height = l.lines.Count == 0 ? 0 : painter.LineHeight(size) * (l.lines.Count - 1) + size;
+        int lines = l.widths.Count;
+        l.height = lines == 0 ? 0 : painter.LineHeight(size) * (lines - 1) + size;
     }
 
-    void AddLine(TextLayout l, string line, float size)
+    void Append(ref int length, string from, int start, int count)
     {
-        l.lines.Add(painter.Bytes(line));
-        l.widths.Add(painter.Width(line, size));
+        if (length + count > current.Length) Array.Resize(ref current, Math.Max(current.Length * 2, length + count));
+        for (int i = start; i < start + count; i++)
+            if (from[i] != '\r') current[length++] = from[i];
+    }
+
+    /// Width of the first `length` characters of the line being built.
+    float Width(int length, float size)
+    {
+        Encode(length, ref measured);
+        return painter.Width(measured, size);
+    }
+
+    void AddLine(TextLayout l, int length, float size)
+    {
+        int i = l.widths.Count;
+        if (i == l.lines.Count) l.lines.Add(Array.Empty<byte>());
+        var buffer = l.lines[i];
+        Encode(length, ref buffer);
+        l.lines[i] = buffer;
+        l.widths.Add(painter.Width(buffer, size));
+    }
+
+    void Encode(int length, ref byte[] buffer)
+    {
+        var chars = new ReadOnlySpan<char>(current, 0, length);
+        int bytes = System.Text.Encoding.UTF8.GetByteCount(chars);
+        if (bytes + 1 > buffer.Length) buffer = new byte[Math.Max(bytes + 1, buffer.Length * 2)];
+        System.Text.Encoding.UTF8.GetBytes(chars, buffer);
+        buffer[bytes] = 0;
     }
 
     void PruneLayouts()

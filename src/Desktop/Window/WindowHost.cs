@@ -22,7 +22,10 @@ public sealed class WindowHost : IHost
     bool dropMouseDelta;
     AdOverlayPainter? adOverlay;
     InputScriptPlayer? script;
-    double scriptTime;
+    readonly ScriptClock scriptClock = new(1f / 60f);
+    InputRecorder? recorder;
+    StopSignals? signals;
+    long drawingBytes;
     SettingsKeeper? kept;
 
     public WindowHost(Options o) => this.o = o;
@@ -45,10 +48,54 @@ public sealed class WindowHost : IHost
             Console.Error.WriteLine($"rostera: {noDisplay}; {DisplayCheck.Advice}");
             return ExitCodes.BadUsage;
         }
+        // The recording is opened before the window, so a file that cannot be written opens none.
+        if (o.RecordPath is not null)
+        {
+            try { recorder = InputRecorder.Create(o.RecordPath, ReplayCommand(scene)); }
+            catch (IOException e) { Console.Error.WriteLine($"rostera: {e.Message}"); return ExitCodes.BadUsage; }
+        }
+        // Ctrl+C or a SIGTERM while recording ends the frame first, so the script ends whole.
+        signals = recorder is not null ? new StopSignals() : null;
+        try
+        {
+            int code = RunWindow(edition, scene);
+            return signals?.Stopped == true ? signals.ExitCode : code;
+        }
+        finally
+        {
+            recorder?.Dispose();
+            signals?.Dispose();
+        }
+    }
+
+    // The options change how the fight plays (look speed, inverted look): the replay gets a copy
+    // of the file as it was when the recording began, beside the recording.
+    void KeepSettingsForReplay()
+    {
+        if (recorder is null || kept is null || !File.Exists(kept.Path)) return;
+        string copy = o.RecordPath + ".settings";
+        try
+        {
+            File.Copy(kept.Path, copy, overwrite: true);
+            recorder.AddToReplay($"--settings {copy}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"rostera: could not copy the options to {copy} for the replay: {e.Message}");
+        }
+    }
+
+    string ReplayCommand(SceneDefinition scene) =>
+        $"rostera --headless --edition {o.Edition} --scene {scene.BuildIndex} --seed {o.Seed}{(o.DragLook ? " --drag-look" : "")} --input {o.RecordPath}";
+
+    int RunWindow(Edition edition, SceneDefinition scene)
+    {
 
         SetTraceLogLevel(o.Verbose ? Rl.TraceLogLevel.Info : Rl.TraceLogLevel.Warning);
         // The window waits for the screen's refresh; `--frames` runs unsynced, to measure.
-        var flags = Rl.ConfigFlags.ResizableWindow | Rl.ConfigFlags.Msaa4xHint;
+        // No multisampling: the 3D view is drawn into a plain texture, so it would smooth only the
+        // final blit and the flat UI, and under software GL it costs a third of the frame.
+        var flags = Rl.ConfigFlags.ResizableWindow;
         if (o.Mode != RunMode.Frames) flags |= Rl.ConfigFlags.VSyncHint;
         SetConfigFlags(flags);
         InitWindow(DefaultWidth, DefaultHeight, Title);
@@ -66,6 +113,7 @@ public sealed class WindowHost : IHost
         // Before the first scene starts, so its options panel opens on the kept values.
         kept = SettingsKeeper.For(o.SettingsPath, playing: o.Mode == RunMode.Window, world.Log);
         kept?.Load(world);
+        KeepSettingsForReplay();
 
         var painter = new TextPainter();
         var scenes = new SceneRenderer(painter);
@@ -93,7 +141,7 @@ public sealed class WindowHost : IHost
 
     int RunLoop(World world, SceneRenderer scenes, UiRenderer ui, RaylibInput input)
     {
-        while (!WindowShouldClose() && !world.App.QuitRequested)
+        while (!WindowShouldClose() && !world.App.QuitRequested && signals?.Stopped != true)
             Frame(world, scenes, ui, input, GetFrameTime(), capture: null);
         return 0;
     }
@@ -107,20 +155,24 @@ public sealed class WindowHost : IHost
         // Allocation is counted after the first frames, which load shaders and lay out text.
         const int Warmup = 10;
         long allocatedAtWarmup = 0;
-        for (int i = 0; i < o.Frames && !WindowShouldClose() && !world.App.QuitRequested; i++)
+        long draws = 0, triangles = 0;
+        for (int i = 0; i < o.Frames && !WindowShouldClose() && !world.App.QuitRequested && script?.Ended != true && signals?.Stopped != true; i++)
         {
-            if (i == Warmup) allocatedAtWarmup = GC.GetAllocatedBytesForCurrentThread();
+            if (i == Warmup) { allocatedAtWarmup = GC.GetAllocatedBytesForCurrentThread(); drawingBytes = 0; }
             double before = clock.Elapsed.TotalMilliseconds;
             bool last = i == o.Frames - 1;
-            scriptTime = i / 60.0;
             Frame(world, scenes, ui, input, 1f / 60f, last ? o.ScreenshotPath : null);
             slowest = Math.Max(slowest, clock.Elapsed.TotalMilliseconds - before);
+            draws += scenes.DrawCalls;
+            triangles += scenes.Triangles;
             ran++;
         }
         double total = clock.Elapsed.TotalMilliseconds;
         Console.Error.WriteLine($"rostera: {ran} frames at {GetScreenWidth()}x{GetScreenHeight()} in {total / 1000:0.00} s: " +
                                 $"{total / Math.Max(1, ran):0.00} ms a frame on average ({ran * 1000 / Math.Max(1, total):0} fps), slowest {slowest:0.00} ms" +
-                                (ran > Warmup ? $", {(GC.GetAllocatedBytesForCurrentThread() - allocatedAtWarmup) / (ran - Warmup)} bytes allocated a frame after the first {Warmup}" : ""));
+                                $", {draws / Math.Max(1, ran)} draw calls and {triangles / Math.Max(1, ran)} triangles a frame" +
+                                (ran > Warmup ? $", {(GC.GetAllocatedBytesForCurrentThread() - allocatedAtWarmup) / (ran - Warmup)} bytes allocated a frame after the first {Warmup}" +
+                                               $" ({drawingBytes / (ran - Warmup)} of them drawing)" : ""));
         if (o.ScreenshotPath is not null && !File.Exists(o.ScreenshotPath))
         {
             Console.Error.WriteLine($"rostera: the screenshot was not written to {o.ScreenshotPath}");
@@ -134,14 +186,26 @@ public sealed class WindowHost : IHost
         var app = world.App;
         app.screenWidth = GetScreenWidth();
         app.screenHeight = GetScreenHeight();
-        if (script is not null) script.ApplyDue(scriptTime, world.Input.Device, app.screenHeight);
+        if (script is not null)
+        {
+            // A hundredth of a frame of slack, as the headless runner gives its lines.
+            script.ApplyDue(scriptClock.Now + dt * 0.01, world.Input.Device, app.screenHeight);
+            // An `end` line stops the run before its frame: nothing more is stepped or drawn.
+            if (script.Ended) return;
+            if (script.StepDue is float step) dt = step;
+        }
         else input.Feed(world.Input.Device, app.screenWidth, app.screenHeight, dropMouseDelta);
         dropMouseDelta = false;
+        // The recording gets the frame as the world will see it, and may round its length.
+        if (recorder is not null) dt = recorder.Frame(world.Input.Device, dt, app.screenHeight);
         world.Step(dt);
+        scriptClock.Advance(dt);
         kept?.AfterFrame(world);
         ApplyAppSettings(app, measuring: o.Mode == RunMode.Frames);
 
         int w = GetScreenWidth(), h = GetScreenHeight();
+        // The world's own allocations are the headless budget's to judge; this is the window's.
+        long drawingFrom = GC.GetAllocatedBytesForCurrentThread();
         scenes.Render(world, w, h);
         BeginDrawing();
         ClearBackground(Rl.Color.Black);
@@ -150,6 +214,7 @@ public sealed class WindowHost : IHost
         DrawTexturePro(tex, new Rl.Rectangle(0, 0, tex.Width, -tex.Height), new Rl.Rectangle(0, 0, w, h), Vector2.Zero, 0, Rl.Color.White);
         ui.Draw(world);
         adOverlay!.Draw(world.Ads, w, h);
+        drawingBytes += GC.GetAllocatedBytesForCurrentThread() - drawingFrom;
         if (capture is not null) Capture(capture);
         EndDrawing();
     }

@@ -126,4 +126,14 @@ public sealed class InputDevice
         }
         fingers.RemoveRange(kept, fingers.Count - kept);
     }
+
+    // Read-only views of what a backend wrote this frame, for a recorder that turns it into a script.
+    public bool WasPressed(Key key) => keysPressed[(int)key];
+    public IReadOnlyDictionary<string, float> Axes => axes;
+    public int FingerCount => fingers.Count;
+    public (int id, Vector2 position, bool lifted, bool mouse) FingerAt(int index)
+    {
+        var f = fingers[index];
+        return (f.id, f.position, f.releasePending, f.mouse);
+    }
 }

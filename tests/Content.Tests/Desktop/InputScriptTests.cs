@@ -110,6 +110,11 @@ public class InputScriptTests
     [InlineData("1.0 axis Horizontal", 1, "'axis' takes a name and a value")]
     [InlineData("1.0 axis Horizontal full", 1, "'full' is not a number")]
     [InlineData("1.0 wheel Infinity", 1, "is not a number")]
+    [InlineData("1.0 step 0.5", 1, "step 0.5 is outside 0.0001 to 1/3 s")]
+    [InlineData("1.0 step 0", 1, "is outside")]
+    [InlineData("1.0 step", 1, "'step' takes one frame length")]
+    [InlineData("1.0 end now", 1, "'end' takes nothing")]
+    [InlineData("1.0 focus maybe", 1, "'focus' takes 'on' or 'off'")]
     public void A_bad_line_is_rejected_with_its_line_number(string text, int line, string message)
     {
         var e = Assert.Throws<InputScriptException>(() => InputScript.Parse(text, "walk.txt"));

@@ -117,6 +117,8 @@ public class OptionParserTests
     [InlineData("--seed 1 --seed 2", "'--seed' expects a single argument")]
     [InlineData("--fullscreen", "Unrecognized command or argument '--fullscreen'")]
     [InlineData("arena", "Unrecognized command or argument 'arena'")]
+    [InlineData("--headless --record r.input", "--record writes what is played in the window; leave out --headless")]
+    [InlineData("--frames 5 --input r.input --record ./r.input", "would overwrite the input script it plays")]
     public void Bad_options_say_what_is_wrong(string line, string message)
     {
         var r = OptionParser.Parse(Split(line), Editions);

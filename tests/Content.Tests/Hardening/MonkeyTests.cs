@@ -7,6 +7,8 @@ namespace Rostera.Content.Tests.Hardening;
 /// Ten minutes of random play from every scene: nothing throws, nothing unexpected is logged,
 /// objects and memory stay bounded, and a seed always plays the same game.
 /// Frames are 1/60 s, as in the window; the whole class runs in a few seconds per scene.
+/// Live memory is the process's, so the class runs alone, after the tests that run side by side.
+[Collection(nameof(MonkeyTests))]
 public class MonkeyTests
 {
     const float Dt = 1f / 60;
@@ -116,3 +118,6 @@ public class MonkeyTests
         if (lines.Count < 20) lines.Add($"frame {e.Frame} {e.Level}: {e.Message}");
     }
 }
+
+[CollectionDefinition(nameof(MonkeyTests), DisableParallelization = true)]
+public sealed class MonkeyCollection { }

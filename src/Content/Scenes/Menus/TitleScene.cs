@@ -79,6 +79,18 @@ public static class TitleScene
         var thumbnail = MenuUi.Rect(world, "LevelThumbnail", select, new(640, 186), new(360, 4))
             .AddComponent<Image>(i => { i.color = MenuUi.ButtonFace; i.raycastTarget = false; });
         BossButtons(world, select, titles, look.Fights);
+        // A title of several fights offers them all back to back; coming back here ends a rush.
+        Results.BossRush.Of(world).End();
+        if (look.Fights.Count > 1)
+        {
+            var rush = MenuUi.Button(world, "RushButton", select, "BOSS RUSH: ALL " + look.Fights.Count, new(640, 640), new(360, 56), 26);
+            var starter = rush.sceneObject.AddComponent<Results.RushStarter>(r =>
+            {
+                r.titles = titles;
+                r.fights = look.Fights.Select(f => f.Index).ToArray();
+            });
+            rush.onClick.On(starter, nameof(Results.RushStarter.Begin));
+        }
         var back = MenuUi.Button(world, "BackButton", select, "BACK", new(110, 46), new(150, 48), 22, quiet: true);
         back.onClick.On(select, "SetActive", false).On(start, "SetActive", true);
         select.GetComponent<Panel>()!.back = back;   // Escape and the pad's B go back too

@@ -1,0 +1,114 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.RegularExpressions;
+
+namespace Rostera.Bench;
+
+/// Every scene in the window under Xvfb's software GL at 1280×720, from `rostera --frames`
+/// (uncapped): frames a second, mean and slowest frame, draw calls, triangles and bytes a frame
+/// (all, and those of drawing alone; the world's own are the headless budget's).
+/// Fights play a script from docs/screenshots up to a busy moment, so the table measures attacks
+/// on screen rather than an empty arena. With `--baseline DLL` a second build runs in turns with
+/// this one, so both see the same busy machine; each cell is the median of the runs.
+/// Run with `dotnet run -c Release --project bench -- window [--frames N] [--runs N] [--baseline DLL]`.
+public static class WindowTable
+{
+    // Scene, script (relative to the repository) and the frames that reach its busy moment.
+    static readonly (string scene, string? script, int frames)[] Scenes =
+    {
+        ("Title", null, 600),
+        ("JesterBattle", "docs/screenshots/jester-cut.input", 600),
+        ("VeskoBattle", "docs/screenshots/fights/vesko-miss-close.input", 600),
+        ("TollanBattle", "docs/screenshots/tollan/greeting.input", 600),
+        ("GameOver", null, 600),
+        ("QuormBattle", "docs/screenshots/quorm/quorm-fight.input", 600),
+        ("LirraBattle", "docs/screenshots/lirra-fight.input", 900),
+        ("RedBattle", "docs/screenshots/red/red-fight.input", 700),
+        ("Credits", null, 600),
+        ("TrainingArena", null, 600),
+        ("HazardGallery", "docs/screenshots/hazard-gallery-all-on.input", 600),
+    };
+
+    static readonly Regex Line = new(
+        @"in (?<total>[\d.]+) s: (?<mean>[\d.]+) ms a frame on average \((?<fps>\d+) fps\), slowest (?<slow>[\d.]+) ms" +
+        @"(, (?<draws>\d+) draw calls and (?<tris>\d+) triangles a frame)?(, (?<bytes>\d+) bytes allocated a frame after the first \d+( \((?<drawing>\d+) of them drawing\))?)?",
+        RegexOptions.CultureInvariant);
+
+    record Sample(double Fps, double Mean, double Slowest, double Draws, double Triangles, double Bytes, double Drawing);
+
+    public static void Run(string[] args)
+    {
+        string root = RepositoryRoot();
+        string current = Path.Combine(root, "src/Desktop/bin/Release/net10.0/rostera.dll");
+        string? baseline = null;
+        int runs = 3;
+        int? frames = null;
+        for (int i = 0; i + 1 < args.Length; i += 2)
+        {
+            switch (args[i])
+            {
+                case "--baseline": baseline = Path.GetFullPath(args[i + 1]); break;
+                case "--runs": runs = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
+                case "--frames": frames = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
+                case "--build": current = Path.GetFullPath(args[i + 1]); break;
+                default: throw new ArgumentException($"window: unknown option {args[i]}");
+            }
+        }
+        if (!File.Exists(current)) throw new FileNotFoundException($"build the window first: dotnet build -c Release src/Desktop ({current})");
+
+        var builds = baseline is null ? new[] { ("current", current) } : new[] { ("baseline", baseline), ("current", current) };
+        Console.WriteLine($"| scene | build | fps | mean ms | slowest ms | draw calls | triangles | B/frame | B/frame drawing |");
+        Console.WriteLine("|---|---|---:|---:|---:|---:|---:|---:|---:|");
+        foreach (var (scene, script, sceneFrames) in Scenes)
+        {
+            var results = builds.Select(_ => new List<Sample>()).ToArray();
+            for (int r = 0; r < runs; r++)
+                for (int b = 0; b < builds.Length; b++)
+                    if (Measure(builds[b].Item2, root, scene, script, frames ?? sceneFrames) is { } run) results[b].Add(run);
+            for (int b = 0; b < builds.Length; b++)
+            {
+                var rs = results[b];
+                if (rs.Count == 0) { Console.WriteLine($"| {scene} | {builds[b].Item1} | failed | | | | | | |"); continue; }
+                Console.WriteLine($"| {scene} | {builds[b].Item1} | {Median(rs, x => x.Fps):F0} | {Median(rs, x => x.Mean):F2} | {Median(rs, x => x.Slowest):F1} | " +
+                                  $"{Cell(Median(rs, x => x.Draws))} | {Cell(Median(rs, x => x.Triangles))} | {Cell(Median(rs, x => x.Bytes))} | {Cell(Median(rs, x => x.Drawing))} |");
+            }
+        }
+    }
+
+    static string Cell(double v) => double.IsNaN(v) ? "–" : v.ToString("F0", CultureInfo.InvariantCulture);
+
+    static double Median(List<Sample> runs, Func<Sample, double> pick)
+    {
+        var v = runs.Select(pick).Where(x => !double.IsNaN(x)).OrderBy(x => x).ToArray();
+        if (v.Length == 0) return double.NaN;
+        return v.Length % 2 == 1 ? v[v.Length / 2] : (v[v.Length / 2 - 1] + v[v.Length / 2]) / 2;
+    }
+
+    static Sample? Measure(string dll, string root, string scene, string? script, int frames)
+    {
+        var psi = new ProcessStartInfo("xvfb-run") { WorkingDirectory = root, RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", dll, "--scene", scene, "--frames", frames.ToString(CultureInfo.InvariantCulture) })
+            psi.ArgumentList.Add(a);
+        if (script is not null) { psi.ArgumentList.Add("--input"); psi.ArgumentList.Add(Path.Combine(root, script)); }
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        string err = p.StandardError.ReadToEnd();
+        p.WaitForExit();
+        _ = stdout.Result;
+        var m = Line.Match(err);
+        if (!m.Success)
+        {
+            Console.Error.WriteLine($"window: {scene} with {dll} printed no frame line (exit {p.ExitCode}): {err.Trim()}");
+            return null;
+        }
+        double Num(string g) => m.Groups[g].Success ? double.Parse(m.Groups[g].Value, CultureInfo.InvariantCulture) : double.NaN;
+        return new Sample(Num("fps"), Num("mean"), Num("slow"), Num("draws"), Num("tris"), Num("bytes"), Num("drawing"));
+    }
+
+    static string RepositoryRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Rostera.sln"))) return dir.FullName;
+        throw new DirectoryNotFoundException("window: run from inside the repository");
+    }
+}
