@@ -243,4 +243,18 @@ public class OptionsPanelTests
         Assert.True(w.FindByName("OptionsPanel")!.activeInHierarchy);
         Assert.Equal(0, w.Time.timeScale);
     }
+
+    [Fact]
+    public void The_enter_that_picks_an_action_from_the_keyboard_is_not_taken_as_its_new_key()
+    {
+        using var w = Fight(out _, out _);
+        OpenOptions(w);
+        Tap(w, "Controls");
+        Assert.Same(w.FindByName("BindWalkForward")!.GetComponent<Button>(), w.Ui.Focused);
+        Press(w, Key.Enter);
+        Assert.Equal(PlayerAction.WalkForward, w.Input.capturing);
+        Press(w, Key.K);
+        Assert.Equal(new[] { Key.K, Key.UpArrow }, w.Input.bindings.Keys(PlayerAction.WalkForward));
+        Assert.True(w.FindByName("ControlsPanel")!.activeInHierarchy);
+    }
 }
