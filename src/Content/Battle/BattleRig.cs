@@ -297,7 +297,10 @@ public sealed class BattleRig
         var invertLook = world.Toggle("InvertLook", options, Left(4), new Vector2(380, 34), "Invert vertical look");
         var marks = world.Toggle("HazardMarks", options, Right(4), new Vector2(380, 34), "Hazard marks (stripes: stand still)");
         var contrast = world.Toggle("HighContrastHud", options, Right(5), new Vector2(380, 34), "High-contrast HUD");
+        var toControls = world.Button("Controls", options, Left(5), new Vector2(380, 44), "Controls");
         var back = world.Button("Back", options, new Vector2(0.5f, 0.9f), new Vector2(320, 60), "Back");
+        var bindings = ControlsPanel(world, options);
+        toControls.onClick.On(bindings, nameof(KeyBindingsController.OpenControls));
         options.SetActive(false);
 
         var fader = ScreenFader.Build(world, hud);
@@ -358,6 +361,39 @@ public sealed class BattleRig
         sensitivity.onValueChanged.On(gm, nameof(GameManagerController.GetCameraSensitivity));
         resolution.onValueChanged.On(gm, nameof(GameManagerController.ChangeGameResolution));
         return (gm, fader);
+    }
+
+    /// Over the options: a button per action showing its keys and pad buttons; press one, then
+    /// the new key or button. Escape or Back returns to the options.
+    static KeyBindingsController ControlsPanel(World world, SceneObject options)
+    {
+        var panel = world.Cover("ControlsPanel", options);
+        panel.AddComponent<Image>(i => i.color = new Color(0.03f, 0.03f, 0.05f, 1f));
+        var front = panel.AddComponent<Panel>();
+        world.Label("Title", panel, new Vector2(0.5f, 0.08f), new Vector2(600, 60), "CONTROLS", 48);
+        world.Label("Hint", panel, new Vector2(0.5f, 0.15f), new Vector2(900, 28),
+            "Choose an action, then press its new key or pad button. A key another action had swaps over.", 20, color: new Color(0.8f, 0.8f, 0.9f));
+        var actions = KeyBindings.Actions;
+        var captions = new Text[actions.Length];
+        var rows = new Button[actions.Length];
+        for (int i = 0; i < actions.Length; i++)
+        {
+            rows[i] = world.Button("Bind" + actions[i], panel, new Vector2(0.5f, 0.22f + i * 0.068f), new Vector2(860, 42), "", fontSize: 22);
+            captions[i] = rows[i].sceneObject.transform.Find("Caption")!.sceneObject.GetComponent<Text>()!;
+        }
+        var reset = world.Button("ResetBindings", panel, new Vector2(0.5f, 0.9f), new Vector2(320, 56), "Reset to defaults", new Vector2(-180, 0));
+        var back = world.Button("ControlsBack", panel, new Vector2(0.5f, 0.9f), new Vector2(320, 56), "Back", new Vector2(180, 0));
+        front.back = back;
+        var controller = options.AddComponent<KeyBindingsController>(c =>
+        {
+            c.controlsPanel = panel;
+            c.captions = captions;
+        });
+        for (int i = 0; i < rows.Length; i++) rows[i].onClick.On(controller, nameof(KeyBindingsController.Choose), i);
+        reset.onClick.On(controller, nameof(KeyBindingsController.ResetToDefaults));
+        back.onClick.On(controller, nameof(KeyBindingsController.CloseControls));
+        panel.SetActive(false);
+        return controller;
     }
 
     /// Line 0 is unused; lines 1 to 4 are what the item box says.

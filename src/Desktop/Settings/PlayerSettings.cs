@@ -33,6 +33,9 @@ public sealed class PlayerSettings
 
     readonly float[] values = All.Select(d => d.Default).ToArray();
 
+    /// The keys and pad buttons of each action, kept by name in the file.
+    public KeyBindings Bindings { get; } = new();
+
     public float this[SettingDef def]
     {
         get => values[Index(def)];
@@ -48,10 +51,14 @@ public sealed class PlayerSettings
     public bool SameAs(PlayerSettings other)
     {
         for (int i = 0; i < values.Length; i++) if (values[i] != other.values[i]) return false;
-        return true;
+        return Bindings.SameAs(other.Bindings);
     }
 
-    public void CopyFrom(PlayerSettings other) => Array.Copy(other.values, values, values.Length);
+    public void CopyFrom(PlayerSettings other)
+    {
+        Array.Copy(other.values, values, values.Length);
+        if (!Bindings.SameAs(other.Bindings)) Bindings.CopyFrom(other.Bindings);
+    }
 
     /// Hands the values to the world before its scenes start, where the options panel reads them.
     public void ApplyTo(World world)
@@ -68,6 +75,7 @@ public sealed class PlayerSettings
         options.fieldOfView = this[FieldOfView];
         options.textSpeed = (int)this[TextSpeed];
         options.highContrastHud = this[HighContrastHud] == 1;
+        world.Input.bindings.CopyFrom(Bindings);
     }
 
     /// Takes the values the player has now; one out of range is kept at its default.
@@ -85,5 +93,7 @@ public sealed class PlayerSettings
         this[FieldOfView] = options.fieldOfView;
         this[TextSpeed] = options.textSpeed;
         this[HighContrastHud] = options.highContrastHud ? 1 : 0;
+        // Compared first, so a frame with no rebinding copies nothing.
+        if (!Bindings.SameAs(world.Input.bindings)) Bindings.CopyFrom(world.Input.bindings);
     }
 }

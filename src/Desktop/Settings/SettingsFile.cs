@@ -61,6 +61,7 @@ public static class SettingsFile
         if (text.Trim().Length == 0) { problems.Add("it is empty"); return problems; }
         var lines = text.Split('\n');
         var seen = new HashSet<string>();
+        var fromFile = new List<PlayerAction>();
         for (int i = 0; i < lines.Length; i++)
         {
             string line = lines[i].TrimEnd('\r').Trim();
@@ -68,6 +69,14 @@ public static class SettingsFile
             int eq = line.IndexOf('=');
             if (eq < 0) { problems.Add($"line {i + 1} is not 'key = value'"); continue; }
             string key = line[..eq].Trim(), value = line[(eq + 1)..].Trim();
+            if (BindingLine(key) is { } bound)
+            {
+                if (!seen.Add(key)) { problems.Add($"line {i + 1}: '{key}' is given twice"); continue; }
+                if (ParseKeys(value, bound.pad) is { } keys) Bind(settings.Bindings, bound.action, bound.pad, keys);
+                else problems.Add($"line {i + 1}: '{key}' needs {(bound.pad ? "pad button" : "key")} names separated by commas, not '{Cli.Printable.Token(value)}'");
+                fromFile.Add(bound.action);
+                continue;
+            }
             var def = PlayerSettings.All.FirstOrDefault(d => d.Key == key);
             if (def is null) { problems.Add($"line {i + 1}: unknown key '{Cli.Printable.Token(key)}'"); continue; }
             if (!seen.Add(key)) { problems.Add($"line {i + 1}: '{key}' is given twice"); continue; }
@@ -77,13 +86,80 @@ public static class SettingsFile
                 problems.Add($"line {i + 1}: '{key}' must be from {Number(def.Min)} to {Number(def.Max)}, not {Cli.Printable.Token(value)}");
             else settings[def] = v;
         }
+        SettleClashes(settings.Bindings, fromFile, problems);
         return problems;
+    }
+
+    const string KeysPrefix = "keys.", PadPrefix = "pad.";
+
+    static (PlayerAction action, bool pad)? BindingLine(string key)
+    {
+        bool pad = key.StartsWith(PadPrefix, StringComparison.Ordinal);
+        if (!pad && !key.StartsWith(KeysPrefix, StringComparison.Ordinal)) return null;
+        string id = key[(pad ? PadPrefix : KeysPrefix).Length..];
+        foreach (var a in KeyBindings.Actions) if (KeyBindings.Id(a) == id) return (a, pad);
+        return null;
+    }
+
+    /// Names separated by commas, each a known key (or pad button) that may be bound; `-` or nothing is none.
+    static List<Key>? ParseKeys(string value, bool pad)
+    {
+        var keys = new List<Key>();
+        if (value is "" or "-") return keys;
+        foreach (var part in value.Split(','))
+        {
+            string name = part.Trim();
+            Key? k = pad ? KeyNames.PadButtonNamed(name) : KeyNames.KeyNamed(name);
+            // The left click may stay where the defaults put it; Escape is never bound.
+            if (k is not { } key || key == Key.Escape || (!KeyBindings.CanBind(key) && key != Key.MouseLeft)) return null;
+            keys.Add(key);
+        }
+        return keys;
+    }
+
+    static void Bind(KeyBindings b, PlayerAction a, bool pad, List<Key> keys)
+    {
+        if (pad) b.Set(a, b.Keys(a).ToArray(), keys);
+        else b.Set(a, keys, b.PadButtons(a).ToArray());
+    }
+
+    /// A hand-edited file may give one key to two actions: the later action read takes its
+    /// defaults back, until no key is bound twice (the defaults never clash among themselves).
+    static void SettleClashes(KeyBindings b, List<PlayerAction> fromFile, List<string> problems)
+    {
+        var reset = new HashSet<PlayerAction>();
+        bool changed = true;
+        while (changed)
+        {
+            changed = false;
+            for (int i = fromFile.Count - 1; i >= 0; i--)
+            {
+                var a = fromFile[i];
+                if (reset.Contains(a)) continue;
+                foreach (var k in b.Keys(a).Concat(b.PadButtons(a)))
+                {
+                    if (b.OtherHolder(a, k) is not { } other) continue;
+                    var (keys, pad) = KeyBindings.Defaults(a);
+                    b.Set(a, keys, pad);
+                    reset.Add(a);
+                    changed = true;
+                    problems.Add($"'{KeyNames.Name(k)}' is bound to both {KeyBindings.Id(other)} and {KeyBindings.Id(a)}; {KeyBindings.Id(a)} has its defaults");
+                    break;
+                }
+            }
+        }
     }
 
     public static string Format(PlayerSettings settings)
     {
         var sb = new StringBuilder("# Rostera's options, kept between runs. A bad line falls back to its default.\n");
         foreach (var def in PlayerSettings.All) sb.Append(def.Key).Append(" = ").Append(Number(settings[def])).Append('\n');
+        var b = settings.Bindings;
+        foreach (var a in KeyBindings.Actions)
+        {
+            sb.Append(KeysPrefix).Append(KeyBindings.Id(a)).Append(" = ").Append(Names(b.Keys(a))).Append('\n');
+            sb.Append(PadPrefix).Append(KeyBindings.Id(a)).Append(" = ").Append(Names(b.PadButtons(a))).Append('\n');
+        }
         return sb.ToString();
     }
 
@@ -122,6 +198,8 @@ public static class SettingsFile
         string named = string.Join("; ", problems.Take(3)) + (problems.Count > 3 ? $"; and {problems.Count - 3} more" : "");
         return new SettingsLoad(settings, $"settings: {Cli.Printable.Path(path)}: {named}; defaults are used for what is bad", true);
     }
+
+    static string Names(IReadOnlyList<Key> keys) => keys.Count == 0 ? "-" : string.Join(", ", keys.Select(KeyNames.Name));
 
     static string Number(float v) => v.ToString("0.####", CultureInfo.InvariantCulture);
 }

@@ -36,7 +36,8 @@ public sealed class Input
         held = new bool[n];
         prevHeld = new bool[n];
         claimedKeys = new bool[n];
-        DefaultBindings();
+        ApplyBindings();
+        bindings.Changed += ApplyBindings;
     }
 
     public InputDevice Device { get; } = new();
@@ -79,17 +80,47 @@ public sealed class Input
     sealed record ButtonBinding(Key[] keys, bool whilePaused, Key[] menuKeys);
     sealed record AxisBinding(Key[] positive, Key[] negative);
 
-    void DefaultBindings()
+    /// Which keys and pad buttons feed the walks, the fight's buttons and pause: data a player can rebind.
+    public KeyBindings bindings { get; } = new();
+
+    void ApplyBindings()
     {
-        BindAxis("Horizontal", new[] { Key.D, Key.RightArrow, Key.PadRight }, new[] { Key.A, Key.LeftArrow, Key.PadLeft });
-        BindAxis("Vertical", new[] { Key.W, Key.UpArrow, Key.PadUp }, new[] { Key.S, Key.DownArrow, Key.PadDown });
-        BindButton("Jump", Key.Space, Key.PadSouth);
-        BindButton("Crouch", Key.C, Key.LeftControl, Key.PadLeftThumb);
-        BindButton("Fire1", Key.MouseLeft, Key.J, Key.PadWest, Key.PadRightTrigger);
-        BindButton("GetItem", Key.E, Key.PadNorth);
-        // The pad's B goes back only in menus; in a fight it does nothing.
-        BindMenuButton("Cancel", new[] { Key.Escape, Key.PadStart }, menuOnly: new[] { Key.PadEast });
+        var b = bindings;
+        Key[] Both(PlayerAction a) => b.Keys(a).Concat(b.PadButtons(a)).ToArray();
+        BindAxis("Horizontal", Both(PlayerAction.WalkRight), Both(PlayerAction.WalkLeft));
+        BindAxis("Vertical", Both(PlayerAction.WalkForward), Both(PlayerAction.WalkBack));
+        BindButton("Jump", Both(PlayerAction.Jump));
+        BindButton("Crouch", Both(PlayerAction.Crouch));
+        BindButton("Fire1", Both(PlayerAction.Cut));
+        BindButton("GetItem", Both(PlayerAction.Item));
+        // Escape always pauses and backs out; the pad's B goes back only in menus, in a fight it does nothing.
+        BindMenuButton("Cancel", new[] { Key.Escape }.Concat(Both(PlayerAction.Pause)).Distinct().ToArray(), menuOnly: new[] { Key.PadEast });
         BindMenuButton("Submit", new[] { Key.Enter, Key.Space, Key.PadSouth });
+    }
+
+    /// The action waiting for its new key or pad button, or null.
+    public PlayerAction? capturing { get; private set; }
+
+    /// The next key or pad button that goes down binds this action; Escape gives up instead.
+    /// The press that binds (or gives up) is kept from the menus and the game.
+    public void CaptureBinding(PlayerAction action) => capturing = action;
+
+    public void CancelCapture() => capturing = null;
+
+    void TakeCapture()
+    {
+        if (capturing is not { } action) return;
+        for (int i = 1; i < held.Length; i++)
+        {
+            var k = (Key)i;
+            // The pointer keeps working during a capture: a click picks another action or goes back.
+            if (!held[i] || prevHeld[i] || k == Key.MouseLeft) continue;
+            if (k != Key.Escape && !KeyBindings.CanBind(k)) continue;
+            if (k != Key.Escape) bindings.Bind(action, k);
+            capturing = null;
+            ClaimKey(k);
+            return;
+        }
     }
 
     /// A gameplay button: it reads as idle while the game is paused.
@@ -121,6 +152,7 @@ public sealed class Input
             if (held[i]) held[i] = false;
             else claimedKeys[i] = false;
         }
+        TakeCapture();
         anyDown = false;
         for (int i = 1; i < held.Length; i++) if (held[i] && !prevHeld[i]) { anyDown = true; break; }
 

@@ -182,4 +182,79 @@ public class OptionsPanelTests
         Assert.Equal(box, itemBox.color);
         Assert.Equal(ink, caption.color);
     }
+
+    static void Press(World w, Key k)
+    {
+        w.Input.Device.Press(k);
+        w.Step(Dt);
+        w.Input.Device.Release(k);
+        w.Step(Dt);
+    }
+
+    static float WalkedForward(World w, BattleRig rig, Key k)
+    {
+        float z = rig.Player.Body.transform.position.Z;
+        w.Input.Device.Press(k);
+        w.StepSeconds(0.5f);
+        w.Input.Device.Release(k);
+        w.Step(Dt);
+        return rig.Player.Body.transform.position.Z - z;
+    }
+
+    static string Caption(World w, string row) => w.FindByName(row)!.transform.Find("Caption")!.sceneObject.GetComponent<Text>()!.text;
+
+    [Fact]
+    public void A_walk_rebound_on_the_controls_list_moves_the_player_and_the_old_key_no_longer_does()
+    {
+        using var w = Fight(out var rig, out _);
+        OpenOptions(w);
+        Tap(w, "Controls");
+        Assert.StartsWith("Walk forward:  W, Up", Caption(w, "BindWalkForward"));
+        Tap(w, "BindWalkForward");
+        Assert.Contains("press a key", Caption(w, "BindWalkForward"));
+        Press(w, Key.I);
+        Assert.StartsWith("Walk forward:  I, Up", Caption(w, "BindWalkForward"));
+        Tap(w, "ControlsBack");
+        Resume(w);
+        Assert.True(WalkedForward(w, rig, Key.I) > 0.5f);
+        Assert.Equal(0, WalkedForward(w, rig, Key.W), 2);
+    }
+
+    [Fact]
+    public void Escape_gives_up_a_capture_then_backs_out_of_the_list_and_reset_brings_the_defaults_back()
+    {
+        using var w = Fight(out _, out _);
+        OpenOptions(w);
+        Tap(w, "Controls");
+        Tap(w, "BindJump");
+        Press(w, Key.W);
+        Assert.StartsWith("Jump:  W", Caption(w, "BindJump"));
+        Assert.StartsWith("Walk forward:  Space, Up", Caption(w, "BindWalkForward"));
+
+        Tap(w, "BindCut");
+        Press(w, Key.Escape);
+        Assert.True(w.FindByName("ControlsPanel")!.activeInHierarchy);   // only the capture ended
+        Assert.StartsWith("Cut:  Left click, J", Caption(w, "BindCut"));
+
+        Tap(w, "ResetBindings");
+        Assert.True(w.Input.bindings.SameAs(new KeyBindings()));
+        Press(w, Key.Escape);
+        Assert.False(w.FindByName("ControlsPanel")!.activeInHierarchy);
+        Assert.True(w.FindByName("OptionsPanel")!.activeInHierarchy);
+        Assert.Equal(0, w.Time.timeScale);
+    }
+
+    [Fact]
+    public void The_enter_that_picks_an_action_from_the_keyboard_is_not_taken_as_its_new_key()
+    {
+        using var w = Fight(out _, out _);
+        OpenOptions(w);
+        Tap(w, "Controls");
+        Assert.Same(w.FindByName("BindWalkForward")!.GetComponent<Button>(), w.Ui.Focused);
+        Press(w, Key.Enter);
+        Assert.Equal(PlayerAction.WalkForward, w.Input.capturing);
+        Press(w, Key.K);
+        Assert.Equal(new[] { Key.K, Key.UpArrow }, w.Input.bindings.Keys(PlayerAction.WalkForward));
+        Assert.True(w.FindByName("ControlsPanel")!.activeInHierarchy);
+    }
 }

@@ -118,4 +118,34 @@ public class HeadlessRunnerTests
         Assert.Contains("no scene 'Attic'", e.Message);
         Assert.Contains("0 Yard, 1 Shed", e.Message);
     }
+
+    // Pause, Options, Controls, walk forward, I, back twice, resume: as the screenshots' scripts press them.
+    const string RebindForwardToI = """
+        0.50 down Escape
+        0.55 up Escape
+        1.00 tap 640 440
+        1.30 tap 294 569
+        1.60 tap 640 158
+        1.80 down I
+        1.85 up I
+        2.10 tap 820 648
+        2.40 tap 640 648
+        2.70 down Escape
+        2.75 up Escape
+        """;
+
+    [Theory]
+    [InlineData("I", true)]
+    [InlineData("W", false)]
+    public void A_script_rebinds_walk_forward_on_the_options_panel_and_walks_with_the_new_key(string key, bool walks)
+    {
+        string script = RebindForwardToI + $"\n3.00 down {key}\n4.00 up {key}\n";
+        using var r = new HeadlessRunner(Editions.Get("rostera"), "JesterBattle", new HeadlessSettings(3f), InputScript.Parse(script));
+        r.Run();
+        Assert.Equal(1, r.World.Time.timeScale);
+        var before = PlayerPosition(r);
+        for (int i = 0; i < 90; i++) r.StepFrame();
+        float moved = Vector3.Distance(before, PlayerPosition(r));
+        Assert.True(walks ? moved > 0.5f : moved < 0.01f, $"moved {moved}");
+    }
 }

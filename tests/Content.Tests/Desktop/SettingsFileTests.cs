@@ -194,4 +194,62 @@ public sealed class SettingsFileTests : IDisposable
         Assert.Equal(0, new HeadlessHost(options, TextWriter.Null).Run());
         Assert.Contains("camera.sensitivity = 42\n", File.ReadAllText(FilePath));
     }
+
+    [Fact]
+    public void Bindings_are_kept_by_key_names_and_reach_the_next_runs_input()
+    {
+        var saved = new PlayerSettings();
+        saved.Bindings.Bind(PlayerAction.Jump, Key.W);
+        saved.Bindings.Bind(PlayerAction.Cut, Key.PadRightShoulder);
+        saved.Bindings.Bind(PlayerAction.Pause, Key.P);
+        Assert.Null(SettingsFile.Save(FilePath, saved));
+        string text = File.ReadAllText(FilePath);
+        Assert.Contains("keys.jump = W\n", text);
+        Assert.Contains("keys.walk_forward = Space, UpArrow\n", text);
+        Assert.Contains("pad.cut = RB, RT\n", text);
+        Assert.Contains("keys.pause = P\n", text);
+
+        var world = new World(Editions.Get("rostera"), seed: 0);
+        new SettingsKeeper(FilePath, world.Log).Load(world);
+        Assert.Empty(world.Log.Entries);
+        Assert.True(world.Input.bindings.SameAs(saved.Bindings));
+        world.Input.Device.Press(Key.W);
+        world.Step(1f / 60);
+        Assert.True(world.Input.GetButton("Jump"));
+        Assert.Equal(0, world.Input.GetAxisRaw("Vertical"));
+    }
+
+    // Each row: the binding lines, then what jump and walk forward's keys must be afterwards.
+    [Theory]
+    [InlineData("unknown key name", "keys.jump = Banana\nkeys.crouch = F\n", "Space", "W,UpArrow")]
+    [InlineData("a pad button among keys", "keys.jump = RB\nkeys.crouch = F\n", "Space", "W,UpArrow")]
+    [InlineData("escape is never bound", "keys.jump = Escape\nkeys.crouch = F\n", "Space", "W,UpArrow")]
+    [InlineData("a key in two actions", "keys.crouch = F\nkeys.jump = W\n", "Space", "W,UpArrow")]
+    [InlineData("a swap by hand and a line given twice", "keys.crouch = F\nkeys.jump = W\nkeys.walk_forward = Space\nkeys.walk_forward = G\n", "W", "Space")]
+    [InlineData("an unknown action", "keys.crouch = F\nkeys.fly = Q\n", "Space", "W,UpArrow")]
+    [InlineData("not names", "keys.crouch = F\nkeys.jump = ;rm\n", "Space", "W,UpArrow")]
+    public void A_bad_binding_gives_that_action_its_defaults_keeps_the_good_ones_and_warns_once(string why, string lines, string jump, string walk)
+    {
+        File.WriteAllText(FilePath, lines);
+        var world = new World(Editions.Get("rostera"), seed: 0);
+        new SettingsKeeper(FilePath, world.Log).Load(world);
+        Assert.True(1 == world.Log.Entries.Count(e => e.Level == LogLevel.Warning), why);
+        var b = world.Input.bindings;
+        Assert.Equal(jump, string.Join(",", b.Keys(PlayerAction.Jump)));
+        Assert.Equal(walk, string.Join(",", b.Keys(PlayerAction.WalkForward)));
+        Assert.Equal(new[] { Key.F }, b.Keys(PlayerAction.Crouch));   // the good line is kept
+    }
+
+    [Fact]
+    public void A_rebinding_in_the_run_is_written_once_it_has_settled()
+    {
+        var world = new World(Editions.Get("rostera"), seed: 0);
+        var kept = new SettingsKeeper(FilePath, world.Log);
+        kept.Load(world);
+        world.Input.bindings.Bind(PlayerAction.Item, Key.Q);
+        for (int i = 0; i < SettingsKeeper.SettleFrames; i++) kept.AfterFrame(world);
+        Assert.False(File.Exists(FilePath));   // not yet
+        kept.AfterFrame(world);
+        Assert.Contains("keys.item = Q\n", File.ReadAllText(FilePath));   // now
+    }
 }
