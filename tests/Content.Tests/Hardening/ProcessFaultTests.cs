@@ -99,8 +99,9 @@ public class ProcessFaultTests
         string path = Path.Combine(Path.GetTempPath(), $"rostera-signal-{Guid.NewGuid():N}.jsonl");
         try
         {
-            // Lines every frame, from a fight that would last for days.
-            using var p = RosteraProcess.Start(new[] { "--headless", "--scene", "JesterBattle", "--monkey", "3", "--seconds", "1000000", "--trace", path, "--trace-interval", "0.001" });
+            // Lines every frame, from a fight that would last for days. No monkey: its taps can
+            // reach a title's QUIT, and a run that ends itself would race the signal.
+            using var p = RosteraProcess.Start(new[] { "--headless", "--scene", "JesterBattle", "--seconds", "1000000", "--trace", path, "--trace-interval", "0.001" });
             var deadline = DateTime.UtcNow + RosteraProcess.Patience;
             while (!p.HasExited && (!File.Exists(path) || new FileInfo(path).Length < 20_000) && DateTime.UtcNow < deadline) Thread.Sleep(20);
             Assert.False(p.HasExited, "the run ended before it was signalled");
