@@ -101,7 +101,10 @@ public class ProcessFaultTests
         {
             // Lines every frame, from a fight that would last for days. No monkey: its taps can
             // reach a title's QUIT, and a run that ends itself would race the signal.
-            using var p = RosteraProcess.Start(new[] { "--headless", "--scene", "JesterBattle", "--seconds", "1000000", "--trace", path, "--trace-interval", "0.001" });
+            // A shell that starts a job in the background makes it ignore SIGINT, and that carries
+            // down to us: give the run the default handling a terminal's Ctrl+C meets.
+            using var p = RosteraProcess.Start(new[] { "--headless", "--scene", "JesterBattle", "--seconds", "1000000", "--trace", path, "--trace-interval", "0.001" },
+                wrapper: new[] { "env", "--default-signal=INT,HUP,TERM" });
             var deadline = DateTime.UtcNow + RosteraProcess.Patience;
             while (!p.HasExited && (!File.Exists(path) || new FileInfo(path).Length < 20_000) && DateTime.UtcNow < deadline) Thread.Sleep(20);
             Assert.False(p.HasExited, "the run ended before it was signalled");
