@@ -68,7 +68,7 @@ public static class OptionParser
         2 bad options, input script or display, 128+N stopped by signal N.
         """;
 
-    sealed class Spec
+    sealed class OptionSet
     {
         public readonly Command Root = new("rostera", Synopsis);
         public readonly Option<string> Edition = new("--edition") { HelpName = "NAME", Description = "edition to run (default rostera)" };
@@ -90,7 +90,7 @@ public static class OptionParser
         public readonly Option<string> CheckImage = new("--check-image") { HelpName = "FILE", Description = "exit 1 when the PNG is blank (nearly one colour)" };
         public readonly HelpOption Help = new();
 
-        public Spec(IReadOnlyCollection<string> editionNames)
+        public OptionSet(IReadOnlyCollection<string> editionNames)
         {
             Edition.CustomParser = r =>
             {
@@ -117,79 +117,79 @@ public static class OptionParser
     {
         get
         {
-            var spec = new Spec(EditionCatalog.Names);
+            var set = new OptionSet(EditionCatalog.Names);
             var w = new StringWriter();
-            spec.Root.Parse(new[] { "--help" }).Invoke(new InvocationConfiguration { Output = w, Error = w });
+            set.Root.Parse(new[] { "--help" }).Invoke(new InvocationConfiguration { Output = w, Error = w });
             return w.ToString().TrimEnd();
         }
     }
 
     public static ParseResult Parse(IReadOnlyList<string> args, IReadOnlyCollection<string> editionNames)
     {
-        var spec = new Spec(editionNames);
-        var names = spec.Root.Options.SelectMany(o => o.Aliases.Append(o.Name)).ToHashSet();
+        var set = new OptionSet(editionNames);
+        var names = set.Root.Options.SelectMany(o => o.Aliases.Append(o.Name)).ToHashSet();
         // The parser would take the next option as a value; a plain --trace means standard output.
         var tokens = new List<string>(args.Count + 1);
         for (int i = 0; i < args.Count; i++)
         {
-            if (spec.Root.Options.FirstOrDefault(o => o.Name == args[i]) is { Arity.MinimumNumberOfValues: 1 } takesValue
+            if (set.Root.Options.FirstOrDefault(o => o.Name == args[i]) is { Arity.MinimumNumberOfValues: 1 } takesValue
                 && i + 1 < args.Count && names.Contains(args[i + 1]))
                 return Fail($"{takesValue.Name} needs a value");
             tokens.Add(args[i]);
-            if (args[i] == spec.Trace.Name && (i + 1 == args.Count || names.Contains(args[i + 1]))) tokens.Add("-");
+            if (args[i] == set.Trace.Name && (i + 1 == args.Count || names.Contains(args[i + 1]))) tokens.Add("-");
         }
         // No response files: "@name" is a value like any other, never a file to read options from.
-        var parsed = spec.Root.Parse(tokens, new ParserConfiguration { ResponseFileTokenReplacer = null });
-        if (parsed.GetResult(spec.Help) is not null) return new ParseResult(null, null, HelpRequested: true);
+        var parsed = set.Root.Parse(tokens, new ParserConfiguration { ResponseFileTokenReplacer = null });
+        if (parsed.GetResult(set.Help) is not null) return new ParseResult(null, null, HelpRequested: true);
         if (parsed.Errors.Count > 0) return Fail(string.Join("\n", parsed.Errors.Select(e => e.Message).Distinct()));
 
-        var given = spec.Root.Options.Where(o => parsed.GetResult(o) is OptionResult { Implicit: false }).ToList();
+        var given = set.Root.Options.Where(o => parsed.GetResult(o) is OptionResult { Implicit: false }).ToList();
         foreach (var option in given)
             if (parsed.GetResult(option) is OptionResult r && r.IdentifierTokenCount > 1) return Fail($"{option.Name} is given twice");
         bool Has(Option option) => given.Contains(option);
 
         var o = new Options
         {
-            Edition = Has(spec.Edition) ? parsed.GetValue(spec.Edition)! : "rostera",
-            Scene = parsed.GetValue(spec.Scene),
-            Seed = parsed.GetValue(spec.Seed),
-            Verbose = parsed.GetValue(spec.Verbose),
-            DragLook = parsed.GetValue(spec.DragLook),
-            Seconds = Has(spec.Seconds) ? parsed.GetValue(spec.Seconds) : 10f,
-            Dt = Has(spec.Dt) ? parsed.GetValue(spec.Dt) : 1f / 60f,
-            InputPath = parsed.GetValue(spec.Input),
-            Trace = Has(spec.Trace),
-            TracePath = parsed.GetValue(spec.Trace) is "-" ? null : parsed.GetValue(spec.Trace),
-            TraceInterval = Has(spec.TraceInterval) ? parsed.GetValue(spec.TraceInterval) : 0.5f,
-            Monkey = Has(spec.Monkey) ? parsed.GetValue(spec.Monkey) : null,
-            ScreenshotPath = parsed.GetValue(spec.Screenshot),
-            CheckImagePath = parsed.GetValue(spec.CheckImage),
-            RecordPath = parsed.GetValue(spec.Record),
-            SettingsPath = parsed.GetValue(spec.Settings),
+            Edition = Has(set.Edition) ? parsed.GetValue(set.Edition)! : "rostera",
+            Scene = parsed.GetValue(set.Scene),
+            Seed = parsed.GetValue(set.Seed),
+            Verbose = parsed.GetValue(set.Verbose),
+            DragLook = parsed.GetValue(set.DragLook),
+            Seconds = Has(set.Seconds) ? parsed.GetValue(set.Seconds) : 10f,
+            Dt = Has(set.Dt) ? parsed.GetValue(set.Dt) : 1f / 60f,
+            InputPath = parsed.GetValue(set.Input),
+            Trace = Has(set.Trace),
+            TracePath = parsed.GetValue(set.Trace) is "-" ? null : parsed.GetValue(set.Trace),
+            TraceInterval = Has(set.TraceInterval) ? parsed.GetValue(set.TraceInterval) : 0.5f,
+            Monkey = Has(set.Monkey) ? parsed.GetValue(set.Monkey) : null,
+            ScreenshotPath = parsed.GetValue(set.Screenshot),
+            CheckImagePath = parsed.GetValue(set.CheckImage),
+            RecordPath = parsed.GetValue(set.Record),
+            SettingsPath = parsed.GetValue(set.Settings),
         };
 
-        if (Has(spec.CheckImage))
+        if (Has(set.CheckImage))
         {
             if (given.Count > 1) return Fail("--check-image takes no other options");
             return new ParseResult(o with { Mode = RunMode.CheckImage }, null);
         }
 
-        if (parsed.GetValue(spec.Headless))
+        if (parsed.GetValue(set.Headless))
         {
-            if (Has(spec.Frames) || Has(spec.Screenshot)) return Fail("--frames and --screenshot need the window; leave out --headless");
-            if (Has(spec.Record)) return Fail("--record writes what is played in the window; leave out --headless");
+            if (Has(set.Frames) || Has(set.Screenshot)) return Fail("--frames and --screenshot need the window; leave out --headless");
+            if (Has(set.Record)) return Fail("--record writes what is played in the window; leave out --headless");
             if (HeadlessSettings.Check(o.Seconds, o.Dt) is string tooLong) return Fail(tooLong);
             if (o.InputPath is not null && o.TracePath is not null && SameFile(o.InputPath, o.TracePath))
                 return Fail($"--trace {Printable.Path(o.TracePath)} would overwrite the input script; give the trace another file");
             return new ParseResult(o with { Mode = RunMode.Headless }, null);
         }
-        foreach (var h in new Option[] { spec.Seconds, spec.Dt, spec.Trace, spec.TraceInterval, spec.Monkey })
+        foreach (var h in new Option[] { set.Seconds, set.Dt, set.Trace, set.TraceInterval, set.Monkey })
             if (Has(h)) return Fail($"{h.Name} only works with --headless");
-        if (o.ScreenshotPath is not null && !Has(spec.Frames)) return Fail("--screenshot needs --frames N");
+        if (o.ScreenshotPath is not null && !Has(set.Frames)) return Fail("--screenshot needs --frames N");
         if (o.RecordPath is not null && o.InputPath is not null && SameFile(o.InputPath, o.RecordPath))
             return Fail($"--record {Printable.Path(o.RecordPath)} would overwrite the input script it plays; give the recording another file");
-        if (o.InputPath is not null && !Has(spec.Frames)) return Fail("--input needs --headless or --frames N");
-        if (Has(spec.Frames)) return new ParseResult(o with { Mode = RunMode.Frames, Frames = parsed.GetValue(spec.Frames) }, null);
+        if (o.InputPath is not null && !Has(set.Frames)) return Fail("--input needs --headless or --frames N");
+        if (Has(set.Frames)) return new ParseResult(o with { Mode = RunMode.Frames, Frames = parsed.GetValue(set.Frames) }, null);
         return new ParseResult(o, null);
     }
 
