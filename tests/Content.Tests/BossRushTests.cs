@@ -18,8 +18,8 @@ public class BossRushTests
         var w = new World(Editions.Get("rostera"), seed: 3);
         w.LoadSceneNow(0);
         w.Step(Dt);
-        EditionLoopTests.Tap(w, "PlayButton");
-        EditionLoopTests.Tap(w, "RushButton");
+        Widgets.Tap(w, "PlayButton");
+        Widgets.Tap(w, "RushButton");
         return w;
     }
 
@@ -71,7 +71,7 @@ public class BossRushTests
                 Assert.Equal($"TOTAL TIME  {ResultsScreen.Clock((float)rush.Seconds)}", w.FindByName("Time")!.GetComponent<Text>()!.text);
                 Assert.Equal($"HITS TAKEN  {rush.Won.Sum(r => r.HitsTaken)}", w.FindByName("HitsTaken")!.GetComponent<Text>()!.text);
             }
-            EditionLoopTests.Tap(w, "ContinueButton");
+            Widgets.Tap(w, "ContinueButton");
         }
 
         Assert.Equal(CreditsScene.SceneName, w.ActiveScene.name);
@@ -117,8 +117,8 @@ public class BossRushTests
         w.Step(Dt);
         Assert.Equal(TitleScene.SceneName, w.ActiveScene.name);
         Assert.False(BossRush.Of(w).Active);
-        EditionLoopTests.Tap(w, "PlayButton");
-        EditionLoopTests.Tap(w, "Boss" + Bosses.Red.Index);
+        Widgets.Tap(w, "PlayButton");
+        Widgets.Tap(w, "Boss" + Bosses.Red.Index);
         w.Step(Dt);
         w.Step(Dt);
         Assert.Null(RushTime(w));

@@ -3,6 +3,7 @@ using Rostera.Content.Menus;
 using Rostera.Content.Scenes.Menus;
 using Rostera.Engine;
 using Rostera.Game;
+using static Rostera.Content.Tests.Widgets;
 
 namespace Rostera.Content.Tests;
 
@@ -48,15 +49,6 @@ public class EditionLoopTests
         Tap(w, "Boss" + bossIndex);
         Assert.Equal(bossIndex, w.ActiveScene.buildIndex);
         return w;
-    }
-
-    internal static void Tap(World w, string widget)
-    {
-        var r = w.Ui.RectOf(w.FindByName(widget) ?? throw new InvalidOperationException($"no '{widget}' in {w.ActiveScene.name}"));
-        w.Input.Device.TouchDown(0, InputDevice.FromTopLeft(new Vector2(r.x + r.width / 2, r.y + r.height / 2), w.App.screenHeight));
-        w.Step(Dt);
-        w.Input.Device.TouchUp(0);
-        w.Step(Dt);
     }
 
     static void PlayUntil(World w, Action? player, Func<bool> done, float seconds)

@@ -7,6 +7,7 @@ using Rostera.Content.Scenes.Menus;
 using Rostera.Engine;
 using Rostera.Game;
 using Xunit.Abstractions;
+using static Rostera.Content.Tests.Widgets;
 
 namespace Rostera.Content.Tests;
 
@@ -141,16 +142,6 @@ public class LirraBattleTests
         Assert.True(lirra.m_LirraNormalHead.activeSelf);
         Assert.False(lirra.m_LirraEvilHead.activeSelf);
         Assert.Equal(LirraBattle.PushPoint.Z, w.FindWithTag("Player")!.transform.position.Z, 1);
-    }
-
-    /// A finger down and up at the middle of a widget, as a player taps it.
-    static void Tap(World w, string widget)
-    {
-        var at = InputDevice.FromTopLeft(w.Ui.CentreOf(w.FindByName(widget)!), w.App.screenHeight);
-        w.Input.Device.TouchDown(0, at);
-        w.Step(Dt);
-        w.Input.Device.TouchUp(0);
-        w.Step(Dt);
     }
 
     /// The whole edition from its title: PLAY, then her button.

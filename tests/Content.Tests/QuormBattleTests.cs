@@ -5,6 +5,7 @@ using Rostera.Content.Scenes.Menus;
 using Rostera.Content.Scenes.Quorm;
 using Rostera.Engine;
 using Rostera.Game;
+using static Rostera.Content.Tests.Widgets;
 
 namespace Rostera.Content.Tests;
 
@@ -36,15 +37,6 @@ public class QuormBattleTests
         for (int i = 0; i < 120 && w.ActiveScene.name != QuormBattle.SceneName; i++) w.Step(Dt);
         Assert.Equal(QuormBattle.SceneName, w.ActiveScene.name);
         return w;
-    }
-
-    static void Tap(World w, string widget)
-    {
-        var r = w.Ui.RectOf(w.FindByName(widget) ?? throw new InvalidOperationException($"no '{widget}' in {w.ActiveScene.name}"));
-        w.Input.Device.TouchDown(0, InputDevice.FromTopLeft(new Vector2(r.x + r.width / 2, r.y + r.height / 2), w.App.screenHeight));
-        w.Step(Dt);
-        w.Input.Device.TouchUp(0);
-        w.Step(Dt);
     }
 
     static IEnumerable<string> Complaints(World w) =>

@@ -6,6 +6,7 @@ using Rostera.Content.Scenes.Red;
 using Rostera.Engine;
 using Rostera.Game;
 using Xunit.Abstractions;
+using static Rostera.Content.Tests.Widgets;
 
 namespace Rostera.Content.Tests;
 
@@ -18,24 +19,6 @@ public class RedBattleTests(ITestOutputHelper output)
         var w = new World(Editions.Get("rostera"), seed);
         w.LoadSceneNow(RedBattle.SceneName);
         return w;
-    }
-
-    static World Title(ulong seed)
-    {
-        var w = new World(Editions.Get("rostera"), seed);
-        w.LoadSceneNow(0);
-        w.Step(Dt);
-        return w;
-    }
-
-    static SceneObject Find(World w, string name) => w.FindByName(name) ?? throw new InvalidOperationException($"no '{name}' in {w.ActiveScene.name}");
-
-    static void Tap(World w, SceneObject widget)
-    {
-        w.Input.Device.TouchDown(0, InputDevice.FromTopLeft(w.Ui.CentreOf(widget), w.App.screenHeight));
-        w.Step(Dt);
-        w.Input.Device.TouchUp(0);
-        w.Step(Dt);
     }
 
     /// PLAY, then Red's button on the boss selection.
@@ -118,7 +101,7 @@ public class RedBattleTests(ITestOutputHelper output)
     [InlineData(3)]
     public void A_careful_player_picks_red_on_the_title_and_fights_him_to_the_credits(ulong seed)
     {
-        using var w = Title(seed);
+        using var w = Title("rostera", seed);
         ChooseRed(w);
         var bot = new RedBot(w, RedStyle.Careful, (int)seed);
         var red = w.FindFirst<RedController>()!;
@@ -149,7 +132,7 @@ public class RedBattleTests(ITestOutputHelper output)
     [InlineData(3)]
     public void Holding_forward_and_cutting_nonstop_is_no_free_win(ulong seed)
     {
-        using var w = Title(seed);
+        using var w = Title("rostera", seed);
         ChooseRed(w);
         var bot = new RedBot(w, RedStyle.Cutting, (int)seed);
         Play(w, bot, () => w.ActiveScene.name != RedBattle.SceneName, seconds: 420);
@@ -165,7 +148,7 @@ public class RedBattleTests(ITestOutputHelper output)
     [InlineData(2)]
     public void A_player_who_stands_in_the_hazards_dies_and_the_game_over_screen_brings_red_back(ulong seed)
     {
-        using var w = Title(seed);
+        using var w = Title("rostera", seed);
         ChooseRed(w);
         var bot = new RedBot(w, RedStyle.Standing, (int)seed);
         Play(w, bot, () => w.ActiveScene.name != RedBattle.SceneName, seconds: 300);

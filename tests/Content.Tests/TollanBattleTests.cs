@@ -4,6 +4,7 @@ using Rostera.Content.Scenes.Menus;
 using Rostera.Content.Scenes.Tollan;
 using Rostera.Engine;
 using Rostera.Game;
+using static Rostera.Content.Tests.Widgets;
 
 namespace Rostera.Content.Tests;
 
@@ -18,24 +19,6 @@ public class TollanBattleTests
         var w = new World(Editions.Get("rostera"), seed);
         w.LoadSceneNow(TollanBattle.SceneName);
         return w;
-    }
-
-    static World Title(ulong seed)
-    {
-        var w = new World(Editions.Get("rostera"), seed);
-        w.LoadSceneNow(0);
-        w.Step(Dt);
-        return w;
-    }
-
-    static SceneObject Find(World w, string name) => w.FindByName(name) ?? throw new InvalidOperationException($"no '{name}' in {w.ActiveScene.name}");
-
-    static void Tap(World w, SceneObject widget)
-    {
-        w.Input.Device.TouchDown(0, InputDevice.FromTopLeft(w.Ui.CentreOf(widget), w.App.screenHeight));
-        w.Step(Dt);
-        w.Input.Device.TouchUp(0);
-        w.Step(Dt);
     }
 
     static void RunUntil(World w, Func<bool> done, float seconds)
@@ -122,7 +105,7 @@ public class TollanBattleTests
     [Fact]
     public void From_the_title_button_through_his_talks_and_cuts_to_the_critical_floor_and_the_credits()
     {
-        using var w = Title(21);
+        using var w = Title("rostera", 21);
         ChooseTollan(w);
         var bot = new TollanBot(w, TollanStyle.Careful);
         var pushes = new List<float>();
@@ -159,7 +142,7 @@ public class TollanBattleTests
     [Fact]
     public void Losing_to_him_shows_his_lines_on_the_game_over_screen_and_brings_his_battle_back()
     {
-        using var w = Title(22);
+        using var w = Title("rostera", 22);
         ChooseTollan(w);
         var run = new TollanBot(w, TollanStyle.Standing).Play(300);
         Assert.Equal(GameOverScene.SceneName, run.Ending);
