@@ -149,6 +149,15 @@ public sealed partial class World
         return result;
     }
 
+    /// Every active object carrying the tag, into `results` (cleared first), for callers that keep one list.
+    public void FindAllWithTag(string tag, List<SceneObject> results)
+    {
+        results.Clear();
+        if (byTag.TryGetValue(tag, out var list))
+            foreach (var o in list)
+                if (o.IsAlive && o.activeInHierarchy) results.Add(o);
+    }
+
     public T? FindFirst<T>() where T : Component
     {
         foreach (var o in allObjects)

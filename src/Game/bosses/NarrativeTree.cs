@@ -39,12 +39,29 @@ public class DialogueInteractionsGroup
     /// Stored; the logic does not read it.
     public bool isDescription;
 
+    // The last block built and the lines it was built from: a talk heard again builds nothing.
+    string? builtBlock;
+    string[] builtFrom = Array.Empty<string>();
+    [ThreadStatic] static System.Text.StringBuilder? blockBuilder;
+
     /// The block the dialogue box types: every line followed by a line feed.
     public string Block()
     {
-        var block = new System.Text.StringBuilder();
+        if (builtBlock is not null && SameLines()) return builtBlock;
+        var block = blockBuilder ??= new System.Text.StringBuilder();
+        block.Clear();
         if (dialogueLines is not null)
             foreach (var line in dialogueLines) block.Append(line).Append('\n');
-        return block.ToString();
+        builtFrom = dialogueLines?.ToArray() ?? Array.Empty<string>();
+        return builtBlock = block.ToString();
+    }
+
+    bool SameLines()
+    {
+        int count = dialogueLines?.Count ?? 0;
+        if (count != builtFrom.Length) return false;
+        for (int i = 0; i < count; i++)
+            if (!string.Equals(dialogueLines![i], builtFrom[i], StringComparison.Ordinal)) return false;
+        return true;
     }
 }
