@@ -92,32 +92,39 @@ public static class FrameBudget
         }
     }
 
-    /// Each menu left alone, after its first ten seconds.
+    /// Each menu left alone until it moves on by itself (the game over, the results) or for a
+    /// minute, after its first second; the second visit in the same world is the one measured.
     static void Menus()
     {
-        Console.WriteLine("| menu | frames | B/frame |");
-        Console.WriteLine("|---|---:|---:|");
+        Console.WriteLine("| menu | frames | B/frame first visit | B/frame second visit |");
+        Console.WriteLine("|---|---:|---:|---:|");
         foreach (var scene in new[] { "Title", "GameOver", "Credits", "Results" })
         {
             using var world = new World(Editions.Get("rostera"), seed: 1);
             world.App.screenWidth = HeadlessSettings.ScreenWidth;
             world.App.screenHeight = HeadlessSettings.ScreenHeight;
-            world.LoadSceneNow(scene);
-            long total = 0;
-            int frames = 0;
-            for (int frame = 0; frame < 60 * 70; frame++)
-            {
-                long before = GC.GetAllocatedBytesForCurrentThread();
-                world.Step(Dt);
-                long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-                // A menu that moves on by itself (the game over, the results) is measured until it does.
-                if (world.ActiveScene.name != scene) break;
-                if (frame < 600) continue;
-                total += bytes;
-                frames++;
-            }
-            Console.WriteLine($"| {scene} | {frames} | {Per(total, frames):F2} |");
+            var first = Visit(world, scene);
+            var second = Visit(world, scene);
+            Console.WriteLine($"| {scene} | {second.frames} | {Per(first.bytes, first.frames):F2} | {Per(second.bytes, second.frames):F2} |");
         }
+    }
+
+    static (long bytes, int frames) Visit(World world, string scene)
+    {
+        world.LoadSceneNow(scene);
+        long total = 0;
+        int frames = 0;
+        for (int frame = 0; frame < 60 * 60; frame++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            world.Step(Dt);
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (world.ActiveScene.name != scene) break;
+            if (frame < 60) continue;
+            total += bytes;
+            frames++;
+        }
+        return (total, frames);
     }
 
     // The window table's scripts, as `rostera --frames N --input SCRIPT` plays them.
@@ -134,7 +141,7 @@ public static class FrameBudget
     };
 
     /// Bytes a frame after the first ten, as the window counts them, of a script's first run and
-    /// of the same run again in the same process.
+    /// of the same run again in the same process (code compiled, texts kept), in a new world.
     static void Scripts()
     {
         string root = RepositoryRoot();
@@ -143,20 +150,20 @@ public static class FrameBudget
         foreach (var (scene, script, frames) in Played)
         {
             var parsed = InputScript.Load(Path.Combine(root, script));
-            using var world = new World(Editions.Get("rostera"), seed: 0);
-            world.App.screenWidth = HeadlessSettings.ScreenWidth;
-            world.App.screenHeight = HeadlessSettings.ScreenHeight;
-            var first = Play(world, scene, parsed, frames);
-            var again = Play(world, scene, parsed, frames);
+            var first = Play(scene, parsed, frames);
+            var again = Play(scene, parsed, frames);
             Console.WriteLine($"| {scene} | {Path.GetFileName(script)} | {again.frames} | {Per(first.all, first.frames):F0} | {Per(again.all, again.frames):F0} | " +
                               $"{again.copying} | {Per(again.quiet, again.frames - again.copying):F0} |");
         }
     }
 
-    static (long all, long quiet, int frames, int copying) Play(World world, string scene, InputScript script, int frames)
+    // A world of its own each time, as a window run has: the same frames, the same outcome.
+    static (long all, long quiet, int frames, int copying) Play(string scene, InputScript script, int frames)
     {
         const int Warmup = 10;
-        world.Input.Device.ReleaseAll();
+        using var world = new World(Editions.Get("rostera"), seed: 0);
+        world.App.screenWidth = HeadlessSettings.ScreenWidth;
+        world.App.screenHeight = HeadlessSettings.ScreenHeight;
         world.LoadSceneNow(scene);
         var player = new InputScriptPlayer(script);
         var clock = new ScriptClock(Dt);

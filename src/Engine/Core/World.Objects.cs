@@ -282,7 +282,13 @@ public sealed partial class World
 
     SceneObject? TakePooled(SceneObject template)
     {
-        if (!template.isTemplate || !pools.TryGetValue(template, out var stack)) return null;
+        if (!template.isTemplate) return null;
+        if (!pools.TryGetValue(template, out var stack))
+        {
+            // The first copy makes the pool, so its first return to it builds nothing mid-attack.
+            pools[template] = new Stack<SceneObject>(8);
+            return null;
+        }
         while (stack.Count > 0)
         {
             var o = stack.Pop();

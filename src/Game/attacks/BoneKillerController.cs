@@ -8,7 +8,7 @@ public class BoneKillerController : Component
 
     readonly List<SceneObject> found = new();
     // Arrays of each size met so far, one set per list: a cut builds none once its counts were seen.
-    readonly Dictionary<int, SceneObject[]> frontArrays = new(), backArrays = new();
+    readonly Dictionary<int, SceneObject[]> frontArrays = new(8), backArrays = new(8);
 
     // Both lists are taken before anything is destroyed.
     public void BoneKill()

@@ -142,11 +142,13 @@ public class GameManagerController : Component
     }
 
     // Life goes up and down through the same few values: each text is built once.
-    // Keyed by the bits, so 0 and -0 (which compare equal but print apart) keep their own texts.
-    readonly Dictionary<(int, int), string> lifeTexts = new();
+    // Keyed by the bits, so 0 and -0 (which compare equal but print apart) keep their own texts;
+    // kept per thread, so the next fight's HUD (and a test world on another thread) finds them.
+    [ThreadStatic] static Dictionary<(int, int), string>? lifeTexts;
 
-    string LifeText(float life, float maxLife)
+    static string LifeText(float life, float maxLife)
     {
+        lifeTexts ??= new Dictionary<(int, int), string>();
         var key = (BitConverter.SingleToInt32Bits(life), BitConverter.SingleToInt32Bits(maxLife));
         if (lifeTexts.TryGetValue(key, out var text)) return text;
         if (lifeTexts.Count >= 1024) lifeTexts.Clear();
