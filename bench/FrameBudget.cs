@@ -57,10 +57,10 @@ public static class FrameBudget
     };
 
     /// Lets every block type out before going on, and cuts: frames while a block types, after
-    /// the fight's first talk, against the rest of the fight.
+    /// the fight's first block, against the rest of the fight.
     static void Talks()
     {
-        Console.WriteLine("| scene (talks typed out) | typing frames | B/frame typing | other frames | B/frame other (no copy) | restarts |");
+        Console.WriteLine("| scene (talks typed out) | typing frames | B/frame typing | other frames | B/frame other | restarts |");
         Console.WriteLine("|---|---:|---:|---:|---:|---:|");
         foreach (var scene in Battles)
         {
@@ -69,7 +69,7 @@ public static class FrameBudget
             Start(world, scene, fight: true);
             long typing = 0, other = 0;
             int typingFrames = 0, otherFrames = 0, restarts = 0, talksSeen = 0;
-            bool wasTalking = false;
+            bool wasTyping = false;
             for (int frame = 0; frame < 60 * 600; frame++)
             {
                 if (world.ActiveScene.name != scene) { restarts++; talksSeen = 0; Start(world, scene, fight: true); }
@@ -80,13 +80,15 @@ public static class FrameBudget
                 long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
                 if (world.ActiveScene.name != scene) continue;
                 var box = DialogueController.Instance;
-                bool talking = box?.dialogueBox is { activeSelf: true };
-                if (talking && !wasTalking) talksSeen++;
-                wasTalking = talking;
-                // The first fight warms the process (code, kept texts); the first talk of each fight its own.
+                bool typingNow = box?.state == DialogueController.STATE.TYPING;
+                if (typingNow && !wasTyping) talksSeen++;
+                wasTyping = typingNow;
+                // The first fight warms the process (code, kept texts); the first block of each fight its own.
                 if (frame < 60 * 240 || talksSeen < 2) continue;
-                if (box?.state == DialogueController.STATE.TYPING) { typing += bytes; typingFrames++; }
-                else if (world.CopiesMade == copies) { other += bytes; otherFrames++; }
+                // Hazards that go on under a talk may copy templates: those frames are the first table's.
+                if (world.CopiesMade != copies) continue;
+                if (typingNow) { typing += bytes; typingFrames++; }
+                else { other += bytes; otherFrames++; }
             }
             Console.WriteLine($"| {scene} | {typingFrames} | {Per(typing, typingFrames):F2} | {otherFrames} | {Per(other, otherFrames):F2} | {restarts} |");
         }
