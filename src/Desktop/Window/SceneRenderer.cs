@@ -72,8 +72,8 @@ sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < Sides.Length; i++)
         {
             meshes[Round(Shape.Sphere, i)] = Meshes.Sphere(Rings[i], Sides[i]);
-            meshes[Round(Shape.Cylinder, i)] = Meshes.Cylinder(Sides[i]);
-            meshes[Round(Shape.Cone, i)] = Meshes.Cone(Sides[i]);
+            meshes[Round(Shape.Cylinder, i)] = Meshes.Upload(Meshes.Cylinder(Sides[i]));
+            meshes[Round(Shape.Cone, i)] = Meshes.Upload(Meshes.Cone(Sides[i]));
             meshes[Round(Shape.Capsule, i)] = Meshes.Capsule(Sides[i], Rings[i]);
         }
     }
