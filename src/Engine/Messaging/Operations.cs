@@ -133,9 +133,10 @@ public static class Operations
     static IEnumerable<MethodInfo> MethodsNamed(Type type, string name)
     {
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        // Looked up by name: reflection then reads (and keeps) only the methods of that name.
         for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
-            foreach (var m in t.GetMethods(flags))
-                if (m.Name == name && !m.IsGenericMethodDefinition && !m.IsAbstract) yield return m;
+            foreach (var member in t.GetMember(name, MemberTypes.Method, flags))
+                if (member is MethodInfo { IsGenericMethodDefinition: false, IsAbstract: false } m) yield return m;
     }
 
     static OperationSet Build(Type type, string name)
