@@ -5,8 +5,9 @@ using System.Text.RegularExpressions;
 namespace Rostera.Bench;
 
 /// Every scene in the window under Xvfb's software GL at 1280×720, from `rostera --frames`
-/// (uncapped): frames a second, mean and slowest frame, draw calls, triangles and bytes a frame
-/// (all, and those of drawing alone; the world's own are the headless budget's).
+/// (uncapped): frames a second, mean and slowest frame, the time sending the 3D view and
+/// presenting, draw calls, triangles and bytes a frame (all, those of drawing alone, and all in
+/// the run's second half, once the scene has met its first talk, patterns and pools).
 /// Fights play a script from docs/screenshots up to a busy moment, so the table measures attacks
 /// on screen rather than an empty arena. With `--baseline DLL` a second build runs in turns with
 /// this one, so both see the same busy machine; each cell is the median of the runs.
@@ -40,11 +41,11 @@ public static class WindowTable
 
     static readonly Regex Line = new(
         @"in (?<total>[\d.]+) s: (?<mean>[\d.]+) ms a frame on average \((?<fps>\d+) fps\), slowest (?<slow>[\d.]+) ms" +
-        @"(, (?<draws>\d+) draw calls and (?<tris>\d+) triangles a frame)?(, (?<bytes>\d+) bytes allocated a frame after the first \d+( \((?<drawing>\d+) of them drawing\))?)?" +
+        @"(, (?<draws>\d+) draw calls and (?<tris>\d+) triangles a frame)?(, (?<bytes>\d+) bytes allocated a frame after the first \d+( \((?<drawing>\d+) of them drawing\))?(, (?<steady>\d+) a frame in the second half)?)?" +
         @"(; a frame's world (?<world>[\d.]+) ms, 3D (?<view>[\d.]+) ms, UI (?<ui>[\d.]+) ms, present (?<present>[\d.]+) ms)?",
         RegexOptions.CultureInvariant);
 
-    record Sample(double Fps, double Mean, double Slowest, double Draws, double Triangles, double Bytes, double Drawing, double View, double Present);
+    record Sample(double Fps, double Mean, double Slowest, double Draws, double Triangles, double Bytes, double Drawing, double Steady, double View, double Present);
 
     public static void Run(string[] args)
     {
@@ -67,8 +68,8 @@ public static class WindowTable
         if (!File.Exists(current)) throw new FileNotFoundException($"build the window first: dotnet build -c Release src/Desktop ({current})");
 
         var builds = baseline is null ? new[] { ("current", current) } : new[] { ("baseline", baseline), ("current", current) };
-        Console.WriteLine($"| scene | build | fps | mean ms | slowest ms | 3D sent ms | present ms | draw calls | triangles | B/frame | B/frame drawing |");
-        Console.WriteLine("|---|---|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
+        Console.WriteLine($"| scene | build | fps | mean ms | slowest ms | 3D sent ms | present ms | draw calls | triangles | B/frame | B/frame drawing | B/frame second half |");
+        Console.WriteLine("|---|---|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
         foreach (var (edition, scene, script, sceneFrames) in Scenes)
         {
             var results = builds.Select(_ => new List<Sample>()).ToArray();
@@ -79,10 +80,10 @@ public static class WindowTable
             for (int b = 0; b < builds.Length; b++)
             {
                 var rs = results[b];
-                if (rs.Count == 0) { Console.WriteLine($"| {name} | {builds[b].Item1} | failed | | | | | | | | |"); continue; }
+                if (rs.Count == 0) { Console.WriteLine($"| {name} | {builds[b].Item1} | failed | | | | | | | | | |"); continue; }
                 Console.WriteLine($"| {name} | {builds[b].Item1} | {Median(rs, x => x.Fps):F0} | {Median(rs, x => x.Mean):F2} | {Median(rs, x => x.Slowest):F1} | " +
                                   $"{Cell(Median(rs, x => x.View), "F2")} | {Cell(Median(rs, x => x.Present), "F2")} | " +
-                                  $"{Cell(Median(rs, x => x.Draws))} | {Cell(Median(rs, x => x.Triangles))} | {Cell(Median(rs, x => x.Bytes))} | {Cell(Median(rs, x => x.Drawing))} |");
+                                  $"{Cell(Median(rs, x => x.Draws))} | {Cell(Median(rs, x => x.Triangles))} | {Cell(Median(rs, x => x.Bytes))} | {Cell(Median(rs, x => x.Drawing))} | {Cell(Median(rs, x => x.Steady))} |");
             }
         }
     }
@@ -114,7 +115,7 @@ public static class WindowTable
             return null;
         }
         double Num(string g) => m.Groups[g].Success ? double.Parse(m.Groups[g].Value, CultureInfo.InvariantCulture) : double.NaN;
-        return new Sample(Num("fps"), Num("mean"), Num("slow"), Num("draws"), Num("tris"), Num("bytes"), Num("drawing"), Num("view"), Num("present"));
+        return new Sample(Num("fps"), Num("mean"), Num("slow"), Num("draws"), Num("tris"), Num("bytes"), Num("drawing"), Num("steady"), Num("view"), Num("present"));
     }
 
     static string RepositoryRoot()

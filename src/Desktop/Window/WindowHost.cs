@@ -157,11 +157,15 @@ public sealed class WindowHost : IHost
         int ran = 0;
         // Allocation is counted after the first frames, which load shaders and lay out text.
         const int Warmup = 10;
-        long allocatedAtWarmup = 0;
+        long allocatedAtWarmup = 0, allocatedAtHalf = 0;
+        int half = Math.Max(Warmup, o.Frames / 2);
         long draws = 0, triangles = 0;
         for (int i = 0; i < o.Frames && !WindowShouldClose() && !world.App.QuitRequested && script?.Ended != true && signals?.Stopped != true; i++)
         {
             if (i == Warmup) { allocatedAtWarmup = GC.GetAllocatedBytesForCurrentThread(); drawingBytes = 0; phases = default; }
+            // The second half shows the steady state: by then the fight's first talk, patterns and
+            // pools have been met once, and what they built is kept.
+            if (i == half) allocatedAtHalf = GC.GetAllocatedBytesForCurrentThread();
             double before = clock.Elapsed.TotalMilliseconds;
             bool last = i == o.Frames - 1;
             Frame(world, scenes, ui, input, 1f / 60f, last ? o.ScreenshotPath : null);
@@ -176,6 +180,7 @@ public sealed class WindowHost : IHost
                                 $", {draws / Math.Max(1, ran)} draw calls and {triangles / Math.Max(1, ran)} triangles a frame" +
                                 (ran > Warmup ? $", {(GC.GetAllocatedBytesForCurrentThread() - allocatedAtWarmup) / (ran - Warmup)} bytes allocated a frame after the first {Warmup}" +
                                                $" ({drawingBytes / (ran - Warmup)} of them drawing)" +
+                                               (ran > half ? $", {(GC.GetAllocatedBytesForCurrentThread() - allocatedAtHalf) / (ran - half)} a frame in the second half" : "") +
                                                $"; {phases.Describe()}" : ""));
         if (o.ScreenshotPath is not null && !File.Exists(o.ScreenshotPath))
         {
