@@ -167,6 +167,11 @@ public static class Operations
 
     static T Compile<T>(Type type, MethodInfo m, Type? argType = null, Type? castTo = null) where T : Delegate
     {
+        // A delegate bound to the method is made in microseconds; compiling an expression costs
+        // a JIT run per operation, which a scene with hundreds of wired calls pays at load.
+        // Methods returning a value type cannot be bound as their caller's shape, so they compile.
+        var bound = m.ReturnType.IsValueType && m.ReturnType != typeof(void) ? null : Callers.Bind<T>(m, argType, castTo);
+        if (bound is not null) return bound;
         var self = Expression.Parameter(typeof(Component), "self");
         var pars = new List<ParameterExpression> { self };
         var args = new List<Expression>();
