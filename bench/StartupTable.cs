@@ -13,7 +13,7 @@ namespace Rostera.Bench;
 /// when its line reaches us, so the runtime's own loading is counted. Builds run in turns, so
 /// all see the same busy machine; each cell is a median with the spread (min–max) beside it.
 /// Run with `dotnet run -c Release --project bench -- startup [--runs N] [--warmups N] [--scene NAME]
-/// [--no-publish] [--build NAME=PATH]...`; a PATH ending in .dll runs under `dotnet`, any other
+/// [--no-publish] [--headless-only] [--build NAME=PATH]...`; a PATH ending in .dll runs under `dotnet`, any other
 /// is run as it is (a native build).
 public static class StartupTable
 {
@@ -30,7 +30,7 @@ public static class StartupTable
         string root = BenchPaths.RepositoryRoot();
         int runs = 10, warmups = 2;
         string scene = "JesterBattle";
-        bool publish = true;
+        bool publish = true, windows = true;
         var extra = new List<(string name, string path)>();
         for (int i = 0; i < args.Length; i++)
         {
@@ -41,6 +41,7 @@ public static class StartupTable
                 case "--warmups": warmups = int.Parse(Value(), CultureInfo.InvariantCulture); break;
                 case "--scene": scene = Value(); break;
                 case "--no-publish": publish = false; break;
+                case "--headless-only": windows = false; break;
                 case "--build":
                     string b = Value();
                     int eq = b.IndexOf('=');
@@ -67,10 +68,10 @@ public static class StartupTable
         }
 
         var ways = new List<Way> { Way.Headless };
-        using var xvfb = SharedXvfb.Start();
+        using var xvfb = windows ? SharedXvfb.Start() : null;
         if (xvfb is not null) ways.Add(Way.Window);
-        else Console.Error.WriteLine("startup: no Xvfb, so no window rows");
-        if (BenchPaths.OnPath("xvfb-run")) ways.Add(Way.WindowOwnXvfb);
+        else if (windows) Console.Error.WriteLine("startup: no Xvfb, so no window rows");
+        if (windows && BenchPaths.OnPath("xvfb-run")) ways.Add(Way.WindowOwnXvfb);
 
         var results = new Dictionary<(string, Way), List<Sample>>();
         foreach (var way in ways)
