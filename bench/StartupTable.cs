@@ -13,7 +13,8 @@ namespace Rostera.Bench;
 /// when its line reaches us, so the runtime's own loading is counted. Builds run in turns, so
 /// all see the same busy machine; each cell is a median with the spread (min–max) beside it.
 /// Run with `dotnet run -c Release --project bench -- startup [--runs N] [--warmups N] [--scene NAME]
-/// [--no-publish] [--headless-only] [--build NAME=PATH]...`; a PATH ending in .dll runs under `dotnet`, any other
+/// [--no-publish] [--aot] [--headless-only] [--build NAME=PATH]...` (`--aot` also publishes the native
+/// build, which needs clang); a PATH ending in .dll runs under `dotnet`, any other
 /// is run as it is (a native build).
 public static class StartupTable
 {
@@ -30,7 +31,7 @@ public static class StartupTable
         string root = BenchPaths.RepositoryRoot();
         int runs = 10, warmups = 2;
         string scene = "JesterBattle";
-        bool publish = true, windows = true;
+        bool publish = true, windows = true, aot = false;
         var extra = new List<(string name, string path)>();
         for (int i = 0; i < args.Length; i++)
         {
@@ -42,6 +43,7 @@ public static class StartupTable
                 case "--scene": scene = Value(); break;
                 case "--no-publish": publish = false; break;
                 case "--headless-only": windows = false; break;
+                case "--aot": aot = true; break;
                 case "--build":
                     string b = Value();
                     int eq = b.IndexOf('=');
@@ -60,6 +62,12 @@ public static class StartupTable
         string r2r = Path.Combine(root, "bench/bin/startup/r2r");
         if (publish) BenchPaths.PublishReadyToRun(root, r2r);
         builds.Add(("ReadyToRun", Path.Combine(r2r, "rostera.dll")));
+        if (aot)
+        {
+            string native = Path.Combine(root, "bench/bin/startup/aot");
+            BenchPaths.PublishNative(root, native);
+            builds.Add(("Native AOT", Path.Combine(native, OperatingSystem.IsWindows() ? "rostera.exe" : "rostera")));
+        }
         builds.AddRange(extra);
         foreach (var (name, path) in builds.Where(b => !File.Exists(b.path)).ToList())
         {
@@ -221,14 +229,26 @@ static class BenchPaths
     }
 
     /// The players' build of the README: compiled ahead of time, framework-dependent.
-    public static void PublishReadyToRun(string root, string into)
+    public static void PublishReadyToRun(string root, string into) =>
+        Publish(root, "--self-contained", "false", "-p:PublishReadyToRun=true", "-o", into);
+
+    /// The native build of the README. The native linker is clang, under a versioned name on some systems.
+    public static void PublishNative(string root, string into)
     {
-        var psi = new ProcessStartInfo("dotnet") { WorkingDirectory = root, UseShellExecute = false };
-        foreach (var a in new[] { "publish", "src/Desktop", "-c", "Release", "-r", Rid(), "--self-contained", "false",
-                     "-p:PublishReadyToRun=true", "-o", into, "-nologo", "-v", "q" })
-            psi.ArgumentList.Add(a);
+        var args = new List<string> { "-p:PublishAot=true", "-o", into };
+        if (!OnPath("clang") && Enumerable.Range(10, 30).Reverse().Select(v => $"clang-{v}").FirstOrDefault(OnPath) is { } clang)
+            args.Add($"-p:CppCompilerAndLinker={clang}");
+        Publish(root, args.ToArray());
+    }
+
+    static void Publish(string root, params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { WorkingDirectory = root, UseShellExecute = false, RedirectStandardOutput = true };
+        foreach (var a in new[] { "publish", "src/Desktop", "-c", "Release", "-r", Rid(), "-nologo", "-v", "q" }.Concat(args)) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
+        // The native build's analysis warnings are many and known (README); only a failure is told.
+        string output = p.StandardOutput.ReadToEnd();
         p.WaitForExit();
-        if (p.ExitCode != 0) throw new InvalidOperationException($"bench: dotnet publish failed with {p.ExitCode}");
+        if (p.ExitCode != 0) throw new InvalidOperationException($"bench: dotnet publish {string.Join(' ', args)} failed with {p.ExitCode}:\n{output}");
     }
 }
