@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Linq.Expressions;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 
@@ -165,53 +166,24 @@ public static class Operations
         return set.IsEmpty ? OperationSet.Empty : set;
     }
 
-    // A delegate bound straight to the method, wrapped in a small typed adapter: far cheaper to
-    // make than a compiled expression (the first send of each name in a fight makes one).
     static T Compile<T>(Type type, MethodInfo m, Type? argType = null, Type? castTo = null) where T : Delegate
     {
-        var self = m.DeclaringType!;
-        bool returns = m.ReturnType != typeof(void);
-        MethodInfo maker = argType is null
-            ? returns ? Maker(nameof(NoneReturning)).MakeGenericMethod(self, m.ReturnType) : Maker(nameof(None)).MakeGenericMethod(self)
-            : returns ? Maker(nameof(OneReturning)).MakeGenericMethod(self, argType, castTo ?? argType, m.ReturnType)
-                      : Maker(nameof(One)).MakeGenericMethod(self, argType, castTo ?? argType);
-        return (T)maker.Invoke(null, new object[] { m })!;
-    }
-
-    static MethodInfo Maker(string name) => typeof(Operations).GetMethod(name, BindingFlags.Static | BindingFlags.NonPublic)!;
-
-    static Action<Component> None<TSelf>(MethodInfo m) where TSelf : class
-    {
-        var call = m.CreateDelegate<Action<TSelf>>();
-        return c => call((TSelf)(object)c);
-    }
-
-    static Action<Component> NoneReturning<TSelf, TResult>(MethodInfo m) where TSelf : class
-    {
-        var call = m.CreateDelegate<Func<TSelf, TResult>>();
-        return c => call((TSelf)(object)c);
-    }
-
-    static Action<Component, TArg> One<TSelf, TArg, TParam>(MethodInfo m) where TSelf : class
-    {
-        var call = m.CreateDelegate<Action<TSelf, TParam>>();
-        // Value arguments pass as they are; an object argument is cast to the parameter's type.
-        if (typeof(TArg) == typeof(TParam))
+        // A delegate bound to the method is made in microseconds; compiling an expression costs
+        // a JIT run per operation, which a scene with hundreds of wired calls pays at load.
+        // Methods returning a value type cannot be bound as their caller's shape, so they compile.
+        var bound = m.ReturnType.IsValueType && m.ReturnType != typeof(void) ? null : Callers.Bind<T>(m, argType, castTo);
+        if (bound is not null) return bound;
+        var self = Expression.Parameter(typeof(Component), "self");
+        var pars = new List<ParameterExpression> { self };
+        var args = new List<Expression>();
+        if (argType is not null)
         {
-            var same = (Action<TSelf, TArg>)(object)call;
-            return (c, a) => same((TSelf)(object)c, a);
+            var arg = Expression.Parameter(argType, "arg");
+            pars.Add(arg);
+            args.Add(castTo is null ? arg : Expression.Convert(arg, castTo));
         }
-        return (c, a) => call((TSelf)(object)c, (TParam)(object)a!);
-    }
-
-    static Action<Component, TArg> OneReturning<TSelf, TArg, TParam, TResult>(MethodInfo m) where TSelf : class
-    {
-        var call = m.CreateDelegate<Func<TSelf, TParam, TResult>>();
-        if (typeof(TArg) == typeof(TParam))
-        {
-            var same = (Func<TSelf, TArg, TResult>)(object)call;
-            return (c, a) => same((TSelf)(object)c, a);
-        }
-        return (c, a) => call((TSelf)(object)c, (TParam)(object)a!);
+        Expression call = Expression.Call(Expression.Convert(self, type), m, args);
+        if (m.ReturnType != typeof(void)) call = Expression.Block(typeof(void), call);
+        return Expression.Lambda<T>(call, pars).Compile();
     }
 }
