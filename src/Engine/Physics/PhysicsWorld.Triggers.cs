@@ -6,8 +6,10 @@ namespace Rostera.Engine;
 
 /// Trigger contacts: a spatial hash rebuilt every physics step finds candidate pairs near
 /// each collider that has a body, exact shape tests confirm them, and a pair table turns
-/// this step's overlaps into enter, stay and exit reports. Nothing here allocates once the
-/// arrays and tables have grown to the scene's size.
+/// this step's overlaps into enter, stay and exit reports. A collider without a body that moved
+/// is first placed by a sphere around its object; when no body is near that sphere it can touch
+/// nothing this step, and its shape is not rebuilt. Nothing here allocates once the arrays and
+/// tables have grown to the scene's size.
 public sealed partial class PhysicsWorld
 {
     enum ContactKind : byte { Enter, Stay, Exit }
@@ -25,8 +27,10 @@ public sealed partial class PhysicsWorld
 
     readonly record struct ContactEvent(ContactKind kind, Collider a, Collider b);
 
+    // Pending: placed by its reach sphere until the grid says whether a body is near.
+    // Skipped: no body near; it takes no part in this step.
     [Flags]
-    enum ProxyFlags : byte { Trigger = 1, Body = 2, Large = 4 }
+    enum ProxyFlags : byte { Trigger = 1, Body = 2, Large = 4, Pending = 8, Skipped = 16 }
 
     // The pair search reads these for every candidate, so they stay small and together; the
     // references it needs only for real candidates live in side arrays.
@@ -38,6 +42,15 @@ public sealed partial class PhysicsWorld
     }
 
     struct CellRange { public int x1, y1, z1; }
+
+    // The grid's own copy of each body's box, so a cell's bodies are read from one small array
+    // rather than picked out of all the proxies.
+    struct BodyBox
+    {
+        public ProxyBox box;
+        public long root;
+        public int proxy;
+    }
 
     // A collider spanning more cells than this along an axis (an arena floor) is tested against
     // the querying colliders directly instead of filling hundreds of cells.
@@ -56,15 +69,17 @@ public sealed partial class PhysicsWorld
     int proxyCount;
     int[] queriers = new int[16];
     int querierCount;
-    int[] large = new int[16];
-    int largeCount;
+    BodyBox[] bodyBoxes = new BodyBox[16];
+    int[] largeBodies = new int[4];
+    int largeBodyCount;
+    int[] hits = new int[16];
     int[] entryBucket = new int[256], entryProxy = new int[256];
     int[] bucketStart = new int[65];
     int[] cellItems = new int[256];
     int bucketMask;
     // The corners of the cells the grid's bodies occupy.
     CellRange gridLo, gridHi;
-    float inverseCell;
+    float inverseCell, nextInverseCell;
     int stepNumber;
 
     /// Called once per physics step, after the FixedUpdates.
@@ -92,8 +107,8 @@ public sealed partial class PhysicsWorld
     void GatherProxies()
     {
         proxyCount = 0;
-        largeCount = 0;
         querierCount = 0;
+        largeBodyCount = 0;
         if (boxes.Length < colliders.Count)
         {
             int n = Math.Max(colliders.Count, boxes.Length * 2);
@@ -102,7 +117,7 @@ public sealed partial class PhysicsWorld
             proxyRefs = new ProxyRef[n];
         }
         // Any cell size finds the same pairs; last step's, from the mean size then, saves a pass.
-        if (!(inverseCell > 0)) inverseCell = 1f;
+        inverseCell = nextInverseCell > 0 ? nextInverseCell : 1f;
         float sizeSum = 0;
         long bodyVersion = world.BodyVersion;
         var all = CollectionsMarshal.AsSpan(colliders);
@@ -110,33 +125,52 @@ public sealed partial class PhysicsWorld
         {
             var c = all[i];
             if (!c.IsLiveInStep) continue;
-            ref readonly var s = ref c.Shape;
-            if (!c.ShapeIsFinite) continue;
             var body = c.BodyRootAt(bodyVersion);
+            Vector3 min, max;
+            ProxyFlags flags = (c.isTrigger ? ProxyFlags.Trigger : 0) | (body is not null ? ProxyFlags.Body : 0);
+            // A collider without a body only meets bodies, so one that moved is placed by its reach
+            // until the grid of bodies is built; its shape is rebuilt only if a body is near.
+            if (body is null && !c.ShapeIsCurrent && c.TryReach(out min, out max)) flags |= ProxyFlags.Pending;
+            else
+            {
+                ref readonly var s = ref c.Shape;
+                if (!c.ShapeIsFinite) continue;
+                min = s.min;
+                max = s.max;
+            }
             int k = proxyCount++;
             ref var pr = ref proxyRefs[k];
             pr.collider = i;
             pr.root = (body ?? c.Owner!).creationOrder;
             ref var p = ref boxes[k];
-            ref var r = ref ranges[k];
-            p.min = s.min;
-            p.max = s.max;
-            p.flags = (c.isTrigger ? ProxyFlags.Trigger : 0) | (body is not null ? ProxyFlags.Body : 0);
-            if (body is not null) Push(ref queriers, ref querierCount, k);
-            var size = s.max - s.min;
+            p.flags = flags;
+            var size = max - min;
             sizeSum += MathF.Max(size.X, MathF.Max(size.Y, size.Z));
-            var lo = CellsOf(s.min);
-            var hi = CellsOf(s.max);
-            p.x0 = lo.GetElement(0); p.y0 = lo.GetElement(1); p.z0 = lo.GetElement(2);
-            r.x1 = hi.GetElement(0); r.y1 = hi.GetElement(1); r.z1 = hi.GetElement(2);
-            if (r.x1 - p.x0 >= MaxCellsPerAxis || r.y1 - p.y0 >= MaxCellsPerAxis || r.z1 - p.z0 >= MaxCellsPerAxis)
-            {
-                p.flags |= ProxyFlags.Large;
-                Push(ref large, ref largeCount, k);
-            }
+            Place(k, min, max);
+            // Bounds too wide for the grid are not worth the wait: rebuild the shape now.
+            if ((p.flags & (ProxyFlags.Pending | ProxyFlags.Large)) == (ProxyFlags.Pending | ProxyFlags.Large) && !Settle(k)) proxyCount--;
+            if (body is null) continue;
+            if ((p.flags & ProxyFlags.Large) != 0) Push(ref largeBodies, ref largeBodyCount, k);
+            else Push(ref queriers, ref querierCount, k);
         }
         // Cells about twice the mean size keep a typical collider in one to eight cells.
-        if (proxyCount > 0) inverseCell = 1f / MathF.Max(2f * sizeSum / proxyCount, 1e-3f);
+        if (proxyCount > 0) nextInverseCell = 1f / MathF.Max(2f * sizeSum / proxyCount, 1e-3f);
+    }
+
+    // Sets a proxy's box and cells, and whether it is too large for the grid.
+    void Place(int k, Vector3 min, Vector3 max)
+    {
+        ref var p = ref boxes[k];
+        ref var r = ref ranges[k];
+        p.min = min;
+        p.max = max;
+        var lo = CellsOf(min);
+        var hi = CellsOf(max);
+        p.x0 = lo.GetElement(0); p.y0 = lo.GetElement(1); p.z0 = lo.GetElement(2);
+        r.x1 = hi.GetElement(0); r.y1 = hi.GetElement(1); r.z1 = hi.GetElement(2);
+        bool large = r.x1 - p.x0 >= MaxCellsPerAxis || r.y1 - p.y0 >= MaxCellsPerAxis || r.z1 - p.z0 >= MaxCellsPerAxis;
+        if (large) p.flags |= ProxyFlags.Large;
+        else p.flags &= ~ProxyFlags.Large;
     }
 
     // All three axes at once; clamped so a far-flung collider cannot overflow the cell numbers.
@@ -151,18 +185,26 @@ public sealed partial class PhysicsWorld
         array[count++] = value;
     }
 
+    static bool BoxesTouch(in ProxyBox p, in ProxyBox q) =>
+        !(p.min.X > q.max.X || p.max.X < q.min.X || p.min.Y > q.max.Y || p.max.Y < q.min.Y || p.min.Z > q.max.Z || p.max.Z < q.min.Z);
+
     // Only colliders with a body go into the grid, since a pair needs one: a scene has a few
     // (the player, thrown things) against many hazards, so the grid stays tiny and every
     // collider looks itself up in it.
     void BuildGrid()
     {
         int entries = 0;
+        if (bodyBoxes.Length < querierCount) bodyBoxes = new BodyBox[Math.Max(querierCount, bodyBoxes.Length * 2)];
         for (int n = 0; n < querierCount; n++)
         {
             int i = queriers[n];
             ref var p = ref boxes[i];
             ref var r = ref ranges[i];
-            if ((p.flags & ProxyFlags.Large) == 0) entries += (r.x1 - p.x0 + 1) * (r.y1 - p.y0 + 1) * (r.z1 - p.z0 + 1);
+            entries += (r.x1 - p.x0 + 1) * (r.y1 - p.y0 + 1) * (r.z1 - p.z0 + 1);
+            ref var b = ref bodyBoxes[n];
+            b.box = p;
+            b.root = proxyRefs[i].root;
+            b.proxy = i;
         }
         if (entryBucket.Length < entries)
         {
@@ -184,7 +226,6 @@ public sealed partial class PhysicsWorld
         {
             int i = queriers[n];
             ref var p = ref boxes[i];
-            if ((p.flags & ProxyFlags.Large) != 0) continue;
             ref var r = ref ranges[i];
             gridLo.x1 = Math.Min(gridLo.x1, p.x0); gridLo.y1 = Math.Min(gridLo.y1, p.y0); gridLo.z1 = Math.Min(gridLo.z1, p.z0);
             gridHi.x1 = Math.Max(gridHi.x1, r.x1); gridHi.y1 = Math.Max(gridHi.y1, r.y1); gridHi.z1 = Math.Max(gridHi.z1, r.z1);
@@ -194,7 +235,7 @@ public sealed partial class PhysicsWorld
                     {
                         int bucket = Hash(x, y, z) & bucketMask;
                         entryBucket[e] = bucket;
-                        entryProxy[e] = i;
+                        entryProxy[e] = n;
                         bucketStart[bucket + 1]++;
                         e++;
                     }
@@ -207,12 +248,30 @@ public sealed partial class PhysicsWorld
         bucketStart[0] = 0;
     }
 
+    // Rebuilds a pending collider's shape and places it by its real bounds; false when the
+    // shape turns out to have none (a NaN position), so the collider sits this step out.
+    bool Settle(int k)
+    {
+        ref var p = ref boxes[k];
+        p.flags &= ~ProxyFlags.Pending;
+        var c = colliders[proxyRefs[k].collider];
+        ref readonly var s = ref c.Shape;
+        if (!c.ShapeIsFinite)
+        {
+            p.flags |= ProxyFlags.Skipped;
+            return false;
+        }
+        Place(k, s.min, s.max);
+        return true;
+    }
+
     void FindPairs()
     {
-        if (querierCount == 0) return;
+        if (querierCount == 0 && largeBodyCount == 0) return;
         for (int j = 0; j < proxyCount; j++)
         {
             ref var q = ref boxes[j];
+            if ((q.flags & ProxyFlags.Skipped) != 0) continue;
             bool jBody = (q.flags & ProxyFlags.Body) != 0;
             if ((q.flags & ProxyFlags.Large) != 0)
             {
@@ -221,41 +280,84 @@ public sealed partial class PhysicsWorld
                     // A large body is in no cell, so it meets everyone itself; two large bodies
                     // meet once, through the one listed first.
                     for (int i = 0; i < proxyCount; i++)
-                        if (i != j && !((boxes[i].flags & (ProxyFlags.Body | ProxyFlags.Large)) == (ProxyFlags.Body | ProxyFlags.Large) && i < j)) Consider(j, i);
+                    {
+                        var f = boxes[i].flags;
+                        if (i == j || (f & ProxyFlags.Skipped) != 0) continue;
+                        if ((f & (ProxyFlags.Body | ProxyFlags.Large)) == (ProxyFlags.Body | ProxyFlags.Large) && i < j) continue;
+                        // A partner still waiting for its turn needs its real shape only if it may touch.
+                        if ((f & ProxyFlags.Pending) != 0 && (!BoxesTouch(boxes[i], q) || !Settle(i))) continue;
+                        Consider(j, i);
+                    }
                 }
                 else
                 {
-                    for (int n = 0; n < querierCount; n++)
-                    {
-                        int i = queriers[n];
-                        if ((boxes[i].flags & ProxyFlags.Large) == 0) Consider(i, j);
-                    }
+                    for (int n = 0; n < querierCount; n++) Consider(queriers[n], j);
                 }
                 continue;
             }
-            ref var r = ref ranges[j];
-            // Only the cells that some body occupies can hold a partner.
-            int x0 = Math.Max(q.x0, gridLo.x1), x1 = Math.Min(r.x1, gridHi.x1);
-            int y0 = Math.Max(q.y0, gridLo.y1), y1 = Math.Min(r.y1, gridHi.y1);
-            int z0 = Math.Max(q.z0, gridLo.z1), z1 = Math.Min(r.z1, gridHi.z1);
-            for (int x = x0; x <= x1; x++)
-                for (int y = y0; y <= y1; y++)
-                    for (int z = z0; z <= z1; z++)
-                    {
-                        int bucket = Hash(x, y, z) & bucketMask;
-                        for (int k = bucketStart[bucket], end = bucketStart[bucket + 1]; k < end; k++)
-                        {
-                            int i = cellItems[k];
-                            if (i == j) continue;
-                            // Two bodies find each other twice; the one listed first speaks.
-                            if (jBody && i > j) continue;
-                            ref var p = ref boxes[i];
-                            // Two colliders share several cells; only the first shared cell speaks for them.
-                            if (Math.Max(p.x0, q.x0) != x || Math.Max(p.y0, q.y0) != y || Math.Max(p.z0, q.z0) != z) continue;
-                            Consider(i, j);
-                        }
-                    }
+            bool pendingJ = (q.flags & ProxyFlags.Pending) != 0;
+            int hitCount = querierCount == 0 ? 0 : FindNearBodies(j);
+            if (pendingJ)
+            {
+                // No body near: nothing to touch, and no shape to rebuild. A large body is in
+                // no cell; its pairs come through its own turn.
+                if (hitCount == 0 && !LargeBodyNear(q) || !Settle(j))
+                {
+                    if ((q.flags & ProxyFlags.Pending) != 0) { q.flags &= ~ProxyFlags.Pending; q.flags |= ProxyFlags.Skipped; }
+                    continue;
+                }
+                int kept = 0;
+                for (int h = 0; h < hitCount; h++)
+                    if (BoxesTouch(boxes[hits[h]], q)) hits[kept++] = hits[h];
+                hitCount = kept;
+            }
+            // Partners in list order, whatever cells they were found in, so the reports' order
+            // does not hang on the cell size.
+            if (hitCount > 1) Array.Sort(hits, 0, hitCount);
+            for (int h = 0; h < hitCount; h++)
+                if (h == 0 || hits[h] != hits[h - 1]) Consider(hits[h], j);
         }
+    }
+
+    bool LargeBodyNear(in ProxyBox q)
+    {
+        for (int n = 0; n < largeBodyCount; n++)
+            if (BoxesTouch(boxes[largeBodies[n]], q)) return true;
+        return false;
+    }
+
+    // Fills `hits` with the bodies whose boxes meet proxy j's and that may pair with it.
+    int FindNearBodies(int j)
+    {
+        ref var q = ref boxes[j];
+        ref var r = ref ranges[j];
+        bool jBody = (q.flags & ProxyFlags.Body) != 0;
+        long jRoot = proxyRefs[j].root;
+        int hitCount = 0;
+        // Only the cells that some body occupies can hold a partner.
+        int x0 = Math.Max(q.x0, gridLo.x1), x1 = Math.Min(r.x1, gridHi.x1);
+        int y0 = Math.Max(q.y0, gridLo.y1), y1 = Math.Min(r.y1, gridHi.y1);
+        int z0 = Math.Max(q.z0, gridLo.z1), z1 = Math.Min(r.z1, gridHi.z1);
+        for (int x = x0; x <= x1; x++)
+            for (int y = y0; y <= y1; y++)
+                for (int z = z0; z <= z1; z++)
+                {
+                    int bucket = Hash(x, y, z) & bucketMask;
+                    for (int k = bucketStart[bucket], end = bucketStart[bucket + 1]; k < end; k++)
+                    {
+                        ref var b = ref bodyBoxes[cellItems[k]];
+                        int i = b.proxy;
+                        // Two bodies find each other twice; the one listed first speaks.
+                        if (jBody && i >= j) continue;
+                        ref var p = ref b.box;
+                        // Two colliders share several cells; only the first shared cell speaks for them.
+                        if (Math.Max(p.x0, q.x0) != x || Math.Max(p.y0, q.y0) != y || Math.Max(p.z0, q.z0) != z) continue;
+                        if (((p.flags | q.flags) & ProxyFlags.Trigger) == 0 || !BoxesTouch(p, q) || b.root == jRoot) continue;
+                        if (hitCount == hits.Length) Array.Resize(ref hits, hits.Length * 2);
+                        hits[hitCount++] = i;
+                    }
+                }
+        return hitCount;
     }
 
     void Consider(int i, int j)
