@@ -33,16 +33,18 @@ public sealed partial class PhysicsWorld
     enum BoxFlags : byte { Trigger = 1, Large = 2 }
 
     // A body's collider as the step sees it: its box and cells, read for every candidate, so
-    // they stay small and together in one array.
+    // they stay small and together in one array. What a cell's scan reads comes first, so it
+    // stays within one cache line of each element.
     struct BodyBox
     {
         public Vector3 min, max;
-        public int x0, y0, z0, x1, y1, z1;
-        // The body or object it belongs to (the object's creation number, unique among live
-        // objects), and its place in the collider list: numbers rather than references.
-        public long root;
+        public int x0, y0, z0;
+        // Its place in the collider list, and the body or object it belongs to (the object's
+        // creation number, unique among live objects): numbers rather than references.
         public int index;
         public BoxFlags flags;
+        public int x1, y1, z1;
+        public long root;
     }
 
     // A candidate pair, by places in the collider list: the collider whose turn found it, then
