@@ -5,7 +5,7 @@ using System.Runtime.InteropServices;
 namespace Rostera.Engine;
 
 /// Trigger contacts. A pair needs a body on one side, so each physics step first puts the
-/// colliders of bodies (few: the player, thrown things) into a spatial hash, then walks every
+/// colliders of bodies (few: the player, thrown things) into a grid of cells, then walks every
 /// collider once, in list order, looking up the bodies near it while its data is at hand. A
 /// collider without a body that moved is first placed by bounds taken from its pose alone; when
 /// no body is near them it can touch nothing this step and its shape is not rebuilt. Exact
@@ -140,7 +140,8 @@ public sealed partial class PhysicsWorld
         bodyColliderCount = 0;
         for (int i = 0; i < colliders.Count; i++)
         {
-            bool body = colliders[i].BodyRootAt(bodyVersion) is not null;
+            var c = colliders[i];
+            bool body = c.Owner is not null && c.BodyRootAt(bodyVersion) is not null;
             isBodyCollider[i] = body;
             if (body) Push(ref bodyColliders, ref bodyColliderCount, i);
         }
@@ -174,8 +175,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    // Sets a box and its cells, notes its size for the next step's cell size, and marks it large
-    // when it spans too many cells for the grid.
+    // Sets a box and its cells, and marks it large when it spans too many cells for the grid.
     void Place(ref BodyBox b, Vector3 min, Vector3 max)
     {
         b.min = min;
@@ -437,6 +437,7 @@ public sealed partial class PhysicsWorld
         var key = new PairKey(a.uid, b.uid);
         ref var known = ref CollectionsMarshal.GetValueRefOrNullRef(contacts, key);
         bool exists = !Unsafe.IsNullRef(ref known);
+        // Each pair is found once a step; this keeps a second finding from counting twice.
         if (exists && known.step == stepNumber) return;
         // Every shape a candidate names was refreshed on this step's walk.
         if (!ShapeTests.Overlap(a.CachedShape, b.CachedShape)) return;
