@@ -45,6 +45,7 @@ public sealed partial class PhysicsWorld
         public BoxFlags flags;
         public int x1, y1, z1;
         public long root;
+        public int uid;
     }
 
     // A candidate pair, by places in the collider list: the collider whose turn found it, then
@@ -70,6 +71,8 @@ public sealed partial class PhysicsWorld
     int bodyListColliders = -1;
     int[] bodySlot = new int[64];
     BodyBox[] bodyBoxes = new BodyBox[16];
+    // The bodies' shapes, copied beside their boxes: every candidate's shape test reads one.
+    WorldShape[] bodyShapes = new WorldShape[16];
     int bodyCount;
     int[] gridBodies = new int[16];
     int gridBodyCount;
@@ -110,7 +113,10 @@ public sealed partial class PhysicsWorld
         // A large body's pairs are found on its partners' turns; put them back in its own.
         candidates.AsSpan(0, candidateCount).Sort();
         for (int i = 0; i < candidateCount; i++)
-            Resolve(colliders[candidates[i].partner], colliders[candidates[i].speaker]);
+        {
+            Collider a = colliders[candidates[i].partner], b = colliders[candidates[i].speaker];
+            Resolve(a, a.uid, a.CachedShape, b, b.uid, b.CachedShape);
+        }
         CollectExits();
         for (int i = 0; i < exitEvents.Count; i++) Deliver(exitEvents[i]);
         for (int i = 0; i < stepEvents.Count; i++) Deliver(stepEvents[i]);
@@ -154,7 +160,12 @@ public sealed partial class PhysicsWorld
         bodyCount = 0;
         gridBodyCount = 0;
         largeBodyCount = 0;
-        if (bodyBoxes.Length < bodyColliderCount) bodyBoxes = new BodyBox[Math.Max(bodyColliderCount, bodyBoxes.Length * 2)];
+        if (bodyBoxes.Length < bodyColliderCount)
+        {
+            int size = Math.Max(bodyColliderCount, bodyBoxes.Length * 2);
+            bodyBoxes = new BodyBox[size];
+            bodyShapes = new WorldShape[size];
+        }
         for (int n = 0; n < bodyColliderCount; n++)
         {
             int i = bodyColliders[n];
@@ -167,7 +178,9 @@ public sealed partial class PhysicsWorld
             bodySlot[i] = slot;
             ref var b = ref bodyBoxes[slot];
             b.index = i;
+            b.uid = c.uid;
             b.root = c.BodyRootAt(bodyVersion)!.creationOrder;
+            bodyShapes[slot] = s;
             b.flags = c.isTrigger ? BoxFlags.Trigger : 0;
             Place(ref b, s.min, s.max);
             if ((b.flags & BoxFlags.Large) != 0) Push(ref largeBodies, ref largeBodyCount, slot);
@@ -338,7 +351,7 @@ public sealed partial class PhysicsWorld
                 for (int n = 0; n < gridBodyCount; n++)
                 {
                     ref var b = ref bodyBoxes[gridBodies[n]];
-                    if (MayPair(b, q)) AddCandidate(j, b.index);
+                    if (MayPair(b, q)) Meet(j, gridBodies[n]);
                 }
             }
             else if (!AddNear(j, ref q, pending, c)) continue;
@@ -397,7 +410,7 @@ public sealed partial class PhysicsWorld
         // not hang on the cell size. Slots follow the list; a hash collision can list one twice.
         if (count > 1) Array.Sort(near, 0, count);
         for (int h = 0; h < count; h++)
-            if (h == 0 || near[h] != near[h - 1]) AddCandidate(j, bodyBoxes[near[h]].index);
+            if (h == 0 || near[h] != near[h - 1]) Meet(j, near[h]);
         return true;
     }
 
@@ -419,28 +432,39 @@ public sealed partial class PhysicsWorld
     }
 
     // Without large bodies the walk meets the pairs in their final order, and settles each while
-    // the speaker's collider is still in the cache; with them, the pairs wait to be sorted.
-    void AddCandidate(int speaker, int partner)
+    // the speaker's collider is still in the cache, its partner read from the grid's copies; with
+    // them, the pairs wait to be sorted.
+    void Meet(int speaker, int partnerSlot)
     {
-        if (largeBodyCount == 0)
+        ref var p = ref bodyBoxes[partnerSlot];
+        if (largeBodyCount > 0)
         {
-            Resolve(colliders[partner], colliders[speaker]);
+            AddCandidate(speaker, p.index);
             return;
         }
+        var other = colliders[speaker];
+        int slot = isBodyCollider[speaker] ? bodySlot[speaker] : -1;
+        if (slot >= 0) Resolve(colliders[p.index], p.uid, bodyShapes[partnerSlot], other, bodyBoxes[slot].uid, bodyShapes[slot]);
+        else Resolve(colliders[p.index], p.uid, bodyShapes[partnerSlot], other, other.uid, other.CachedShape);
+    }
+
+    void AddCandidate(int speaker, int partner)
+    {
         if (candidateCount == candidates.Length) Array.Resize(ref candidates, candidates.Length * 2);
         candidates[candidateCount++] = new Candidate { speaker = speaker, partner = partner };
     }
 
-    void Resolve(Collider a, Collider b)
+    void Resolve(Collider a, int aUid, in WorldShape aShape, Collider b, int bUid, in WorldShape bShape)
     {
-        if (a.uid > b.uid) (a, b) = (b, a);
-        var key = new PairKey(a.uid, b.uid);
+        bool swap = aUid > bUid;
+        if (swap) { (a, b) = (b, a); (aUid, bUid) = (bUid, aUid); }
+        var key = new PairKey(aUid, bUid);
         ref var known = ref CollectionsMarshal.GetValueRefOrNullRef(contacts, key);
         bool exists = !Unsafe.IsNullRef(ref known);
         // Each pair is found once a step; this keeps a second finding from counting twice.
         if (exists && known.step == stepNumber) return;
         // Every shape a candidate names was refreshed on this step's walk.
-        if (!ShapeTests.Overlap(a.CachedShape, b.CachedShape)) return;
+        if (!(swap ? ShapeTests.Overlap(bShape, aShape) : ShapeTests.Overlap(aShape, bShape))) return;
 
         if (exists)
         {
