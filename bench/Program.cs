@@ -27,6 +27,16 @@ public static class Program
             WindowTable.Run(args[1..]);
             return;
         }
+        if (args is ["startup", ..])
+        {
+            StartupTable.Run(args[1..]);
+            return;
+        }
+        if (args is ["soak", ..])
+        {
+            SoakTable.Run(args[1..]);
+            return;
+        }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }

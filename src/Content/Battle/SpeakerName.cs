@@ -14,13 +14,28 @@ public sealed class SpeakerName : Component
         var speaker = (dialogue ?? DialogueController.Instance)?.activeNPC;
         if (speaker == shownFor || label is null) return;
         shownFor = speaker;
-        label.text = speaker is null ? "" : NameOf(speaker);
+        label.text = speaker is null ? "" : UpperName(speaker);
     }
 
-    public static string NameOf(SceneObject speaker)
+    // A boss speaks many times: its name is put in capitals once.
+    string? lastName, lastUpper;
+
+    string UpperName(SceneObject speaker)
+    {
+        var name = RawName(speaker);
+        if (!string.Equals(name, lastName, StringComparison.Ordinal))
+        {
+            lastName = name;
+            lastUpper = name.ToUpperInvariant();
+        }
+        return lastUpper!;
+    }
+
+    static string RawName(SceneObject speaker)
     {
         var voice = speaker.GetComponent<UberBossPawnTemplate>();
-        var name = voice is { voiceLabel.Length: > 0 } ? voice.voiceLabel : speaker.name;
-        return name.ToUpperInvariant();
+        return voice is { voiceLabel.Length: > 0 } ? voice.voiceLabel : speaker.name;
     }
+
+    public static string NameOf(SceneObject speaker) => RawName(speaker).ToUpperInvariant();
 }

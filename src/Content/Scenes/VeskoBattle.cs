@@ -282,8 +282,11 @@ public static class VeskoBattle
 
         float corridor = CorridorEnd - HallEnd, corridorMiddle = (CorridorEnd + HallEnd) / 2;
         world.Box("CorridorFloor", new(0, -0.5f, corridorMiddle), new(2 * CorridorHalfWidth, 1, corridor), paint.Stone);
-        world.Box("CorridorWest", new(-CorridorHalfWidth - thick / 2, 2, corridorMiddle), new(thick, 4, corridor), paint.Ledge);
-        world.Box("CorridorEast", new(CorridorHalfWidth + thick / 2, 2, corridorMiddle), new(thick, 4, corridor), paint.Ledge);
+        // Its walls start behind the north wall's face, not on it: two faces in one plane show
+        // whichever the renderer happens to draw last.
+        float wallsFrom = HallEnd + thick, walls = CorridorEnd - wallsFrom, wallsMiddle = (CorridorEnd + wallsFrom) / 2;
+        world.Box("CorridorWest", new(-CorridorHalfWidth - thick / 2, 2, wallsMiddle), new(thick, 4, walls), paint.Ledge);
+        world.Box("CorridorEast", new(CorridorHalfWidth + thick / 2, 2, wallsMiddle), new(thick, 4, walls), paint.Ledge);
         world.Box("CorridorEnd", new(0, 2, CorridorEnd + thick / 2), new(2 * CorridorHalfWidth, 4, thick), paint.Wall);
 
         // His corner: a rug and a sagging sofa he never quite gets to sit on. Nothing here wears

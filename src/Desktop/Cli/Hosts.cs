@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Rostera.Desktop.Headless;
 using Rostera.Desktop.Settings;
 using Rostera.Desktop.Window;
@@ -55,6 +56,7 @@ public sealed class HeadlessHost : IHost
 
         try
         {
+            long sceneFrom = Stopwatch.GetTimestamp();
             var edition = EditionCatalog.Get(o.Edition);
             var settings = new HeadlessSettings(o.Seconds, o.Dt, o.Seed, o.TraceInterval);
             var onLog = ConsoleLog.To(error, o.Verbose);
@@ -73,6 +75,8 @@ public sealed class HeadlessHost : IHost
             runner.World.Input.dragLook = o.DragLook;
             var kept = SettingsKeeper.For(o.SettingsPath, playing: false, runner.World.Log);
             kept?.Load(runner.World);
+            long sceneBuilt = Stopwatch.GetTimestamp();
+            bool first = true;
 
             using (runner)
             {
@@ -82,6 +86,8 @@ public sealed class HeadlessHost : IHost
                     if (monkey is not null) monkey.StepFrame();
                     else runner.StepFrame();
                     kept?.AfterFrame(runner.World);
+                    if (first && o.Verbose) error.WriteLine(StartupClock.FirstFrameLine(sceneFrom, sceneBuilt, Stopwatch.GetTimestamp()));
+                    first = false;
                 }
                 kept?.Finish(runner.World);
                 runner.Finish();

@@ -13,7 +13,10 @@ static class Convert
 
     /// A world matrix (row vectors) as raylib's model matrix. Mirroring on both sides keeps the
     /// determinant, so triangle winding survives and back-face culling stays right.
-    public static Matrix4x4 Model(Matrix4x4 world) => Matrix4x4.Transpose(MirrorZ * world * MirrorZ);
+    public static Matrix4x4 Model(Matrix4x4 world) => Matrix4x4.Transpose(Placement(world));
+
+    /// A world matrix in raylib's space, laid out as GL reads a matrix from a vertex buffer.
+    public static Matrix4x4 Placement(in Matrix4x4 world) => MirrorZ * world * MirrorZ;
 
     public static Rl.Color Color(Color c) => new(Byte(c.r), Byte(c.g), Byte(c.b), Byte(c.a));
 

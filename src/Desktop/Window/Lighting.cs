@@ -1,20 +1,22 @@
 namespace Rostera.Desktop.Window;
 
-/// One directional light with ambient, plus emission and an unlit switch per draw.
+/// One directional light with ambient, plus emission and an unlit switch per draw of instances.
 static class Lighting
 {
+    // Each instance brings its model matrix and the matrix for its normals; `mvp` is the camera's.
     public const string Vertex =
         """
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
+        in mat4 instanceModel;
+        in mat3 instanceNormal;
         uniform mat4 mvp;
-        uniform mat4 matNormal;
         out vec3 fragNormal;
         void main()
         {
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            fragNormal = normalize(instanceNormal * vertexNormal);
+            gl_Position = mvp * instanceModel * vec4(vertexPosition, 1.0);
         }
         """;
 

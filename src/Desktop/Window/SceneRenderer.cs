@@ -3,40 +3,60 @@ using Rl = Raylib_cs;
 
 namespace Rostera.Desktop.Window;
 
-/// Draws every active visual from the main camera into a texture at the render scale.
-/// Unit primitives: Box 1×1×1, Sphere Ø1, Cylinder and Cone Ø1×1, Capsule Ø1×2 (the capsule
+/// Draws every active visual from the main camera, over the window or into a texture at the
+/// render scale. Opaque visuals that share a mesh, a material and a culling mode go to the GPU
+/// as one instanced draw: under software GL each draw's change of state costs more than its
+/// few hundred triangles. Unit primitives: Box 1×1×1, Sphere Ø1, Cylinder and Cone Ø1×1, Capsule Ø1×2 (the capsule
 /// collider's defaults), Quad 1×1 facing -Z, Plane 1×1 facing +Y; all centred on `offset`.
 sealed unsafe class SceneRenderer : IDisposable
 {
     readonly Rl.Shader shader;
-    Rl.Material material;
-    readonly Rl.Mesh cube, plane;
-    // Round shapes come in levels of detail, finest first, chosen by their radius on screen.
-    readonly Rl.Mesh[] spheres, cylinders, cones, capsules;
+    // Every mesh the renderer draws, by number: the box, the plane, then each round shape's
+    // levels of detail, finest first, chosen by their radius on screen.
+    readonly Rl.Mesh[] meshes;
+    const int CubeMesh = 0, PlaneMesh = 1, FirstRound = 2;
     static readonly int[] Sides = { 24, 16, 10, 6 };
     static readonly int[] Rings = { 16, 10, 6, 4 };
     // Largest radius in pixels each level may draw, so no outline strays half a pixel from the true circle.
     static readonly float[] MaxPixels = { float.PositiveInfinity, 24f, 10f, 3.5f };
     ViewVolume view;
-    readonly int locLightDir, locLightColor, locAmbient, locEmission, locUnlit, locMark, locMarkPeriod;
+    readonly int locMvp, locColor, locLightDir, locLightColor, locAmbient, locEmission, locUnlit, locMark, locMarkPeriod;
+    readonly uint locModel, locNormal;
     bool marksOn;
-    readonly List<(Visual v, Matrix4x4 m)> transparent = new();
+    Matrix4x4 viewProjection;
+    // Opaque batches by what they share, and this frame's in the order first met, so the
+    // drawing order follows the world's. A batch unused for a while is dropped, so materials of
+    // scenes gone by are not kept for good.
+    readonly Dictionary<BatchKey, Batch> batches = new();
+    readonly List<Batch> drawing = new();
+    readonly List<BatchKey> stale = new();
+    int frame;
+    const int Unused = 1024;
+    // This frame's opaque instances as met, with the number of their batch in `drawing`; then
+    // every instance laid out batch by batch in the one buffer the GPU reads this frame.
+    // Room for a busy arena from the start, so a fight filling up does not grow them mid-way.
+    Instance[] met = new Instance[1024];
+    int[] metBatch = new int[1024];
+    int metCount;
+    Instance[] laidOut = new Instance[1024];
+    uint instanceBuffer;
+    // See-through visuals are drawn one by one, after the rest, in the world's order.
+    readonly List<Batch> transparent = new();
+    readonly List<Batch> transparentPool = new();
+    Instance[] transparentItems = new Instance[16];
     readonly List<Visual> billboards = new();
     readonly TextPainter text;
     Rl.RenderTexture2D target;
     bool hasTarget;
 
-    static readonly Matrix4x4 Base = Matrix4x4.CreateTranslation(0, -0.5f, 0);       // raylib cylinders and cones stand on y = 0
-    static readonly Matrix4x4 CapsuleBody = Matrix4x4.CreateScale(1.004f, 1, 1.004f);
     static readonly Matrix4x4 QuadTurn = Matrix4x4.CreateRotationX(MathF.PI / 2);      // raylib planes face +Y
 
     public SceneRenderer(TextPainter text)
     {
         this.text = text;
         shader = LoadShaderFromMemory(Lighting.Vertex, Lighting.Fragment);
-        shader.Locs[(int)Rl.ShaderLocationIndex.MatrixMvp] = GetShaderLocation(shader, "mvp");
-        shader.Locs[(int)Rl.ShaderLocationIndex.MatrixNormal] = GetShaderLocation(shader, "matNormal");
-        shader.Locs[(int)Rl.ShaderLocationIndex.ColorDiffuse] = GetShaderLocation(shader, "colDiffuse");
+        locMvp = GetShaderLocation(shader, "mvp");
+        locColor = GetShaderLocation(shader, "colDiffuse");
         locLightDir = GetShaderLocation(shader, "lightDir");
         locLightColor = GetShaderLocation(shader, "lightColor");
         locAmbient = GetShaderLocation(shader, "ambient");
@@ -44,57 +64,85 @@ sealed unsafe class SceneRenderer : IDisposable
         locUnlit = GetShaderLocation(shader, "unlit");
         locMark = GetShaderLocation(shader, "mark");
         locMarkPeriod = GetShaderLocation(shader, "markPeriod");
-        material = LoadMaterialDefault();
-        material.Shader = shader;
-        cube = GenMeshCube(1, 1, 1);
-        plane = GenMeshPlane(1, 1, 1, 1);
-        spheres = new Rl.Mesh[Sides.Length];
-        cylinders = new Rl.Mesh[Sides.Length];
-        cones = new Rl.Mesh[Sides.Length];
-        capsules = new Rl.Mesh[Sides.Length];
+        locModel = (uint)GetShaderLocationAttrib(shader, "instanceModel");
+        locNormal = (uint)GetShaderLocationAttrib(shader, "instanceNormal");
+        meshes = new Rl.Mesh[FirstRound + 4 * Sides.Length];
+        meshes[CubeMesh] = GenMeshCube(1, 1, 1);
+        meshes[PlaneMesh] = GenMeshPlane(1, 1, 1, 1);
         for (int i = 0; i < Sides.Length; i++)
         {
-            spheres[i] = GenMeshSphere(0.5f, Rings[i], Sides[i]);
-            cylinders[i] = GenMeshCylinder(0.5f, 1, Sides[i]);
-            cones[i] = GenMeshCone(0.5f, 1, Sides[i]);
-            capsules[i] = Capsule(cylinders[i], spheres[i]);
+            meshes[Round(Shape.Sphere, i)] = Meshes.Sphere(Rings[i], Sides[i]);
+            meshes[Round(Shape.Cylinder, i)] = Meshes.Upload(Meshes.Cylinder(Sides[i]));
+            meshes[Round(Shape.Cone, i)] = Meshes.Upload(Meshes.Cone(Sides[i]));
+            meshes[Round(Shape.Capsule, i)] = Meshes.Capsule(Sides[i], Rings[i]);
         }
     }
 
-    /// The last frame's 3D view; valid after `Render`.
-    public Rl.Texture2D Texture => target.Texture;
+    static int Round(Shape shape, int level) => FirstRound + level + Sides.Length * shape switch
+    {
+        Shape.Sphere => 0,
+        Shape.Cylinder => 1,
+        Shape.Cone => 2,
+        _ => 3,
+    };
 
     /// What the last `Render` sent to the GPU: mesh draws and their triangles (texts not counted).
     public int DrawCalls { get; private set; }
     public long Triangles { get; private set; }
 
+    /// Draws the 3D view over the whole window; call between BeginDrawing and EndDrawing, before
+    /// the UI. At full scale it goes straight to the window: under software GL a texture of the
+    /// window's size costs a full-screen copy and a wait for the view to finish before it.
+    /// Any other scale draws into a texture of that size, stretched over the window.
     public void Render(World world, int width, int height)
     {
         float scale = world.App.renderScale;
-        int w = Math.Max(1, (int)MathF.Round(width * scale)), h = Math.Max(1, (int)MathF.Round(height * scale));
-        EnsureTarget(w, h);
-
         DrawCalls = 0;
         Triangles = 0;
+        if (scale == 1f)
+        {
+            if (hasTarget) { UnloadRenderTexture(target); hasTarget = false; }
+            DrawView(world, width, height);
+            return;
+        }
+        int w = Math.Max(1, (int)MathF.Round(width * scale)), h = Math.Max(1, (int)MathF.Round(height * scale));
+        EnsureTarget(w, h);
         BeginTextureMode(target);
+        DrawView(world, w, h);
+        EndTextureMode();
+        var tex = target.Texture;
+        // Render textures are stored upside down: flip the source rectangle.
+        DrawTexturePro(tex, new Rl.Rectangle(0, 0, tex.Width, -tex.Height), new Rl.Rectangle(0, 0, width, height), Vector2.Zero, 0, Rl.Color.White);
+    }
+
+    void DrawView(World world, int w, int h)
+    {
         var cam = FindCamera(world);
         ClearBackground(Convert.Color(cam?.backgroundColor ?? new Color(0.12f, 0.13f, 0.18f)));
-        if (cam is not null)
-        {
-            var camera = RaylibCamera(cam);
-            Rl.Rlgl.SetClipPlanes(cam.nearClipPlane, cam.farClipPlane);
-            BeginMode3D(camera);
-            view = ViewVolume.Of(cam, (float)w / h, h);
-            SetLight(world);
-            SetMarks(world, h);
-            DrawVisuals(world);
-            // Text is depth-tested, so a boss in front of a sign hides it; it goes before the
-            // see-through things (lamp beams), which would otherwise hide it behind their glow.
-            DrawBillboards(cam, h);
-            DrawTransparent();
-            EndMode3D();
-        }
-        EndTextureMode();
+        if (cam is null) return;
+        // The view stays opaque: see-through things blend their colour in but leave the alpha
+        // as cleared, or the texture's copy onto the window would darken what they cover.
+        Rl.Rlgl.DrawRenderBatchActive();
+        Rl.Rlgl.ColorMask(true, true, true, false);
+        var camera = RaylibCamera(cam);
+        Rl.Rlgl.SetClipPlanes(cam.nearClipPlane, cam.farClipPlane);
+        BeginMode3D(camera);
+        // Each instance brings its own model matrix: the shader gets the camera's part alone.
+        viewProjection = Rl.Raymath.MatrixMultiply(Rl.Rlgl.GetMatrixModelview(), Rl.Rlgl.GetMatrixProjection());
+        view = ViewVolume.Of(cam, (float)w / h, h);
+        SetLight(world);
+        SetMarks(world, h);
+        Collect(world);
+        Upload();
+        for (int i = 0; i < drawing.Count; i++) Submit(drawing[i]);
+        // Text is depth-tested, so a boss in front of a sign hides it; it goes before the
+        // see-through things (lamp beams), which would otherwise hide it behind their glow.
+        DrawBillboards(cam, h);
+        // See-through ones last, so what is behind them is already there.
+        for (int i = 0; i < transparent.Count; i++) Submit(transparent[i]);
+        if (instanceBuffer != 0) { Rl.Rlgl.UnloadVertexBuffer(instanceBuffer); instanceBuffer = 0; }
+        EndMode3D();
+        Rl.Rlgl.ColorMask(true, true, true, true);
     }
 
     void EnsureTarget(int w, int h)
@@ -147,10 +195,16 @@ sealed unsafe class SceneRenderer : IDisposable
         SetShaderValue(shader, locMarkPeriod, &period, Rl.ShaderUniformDataType.Float);
     }
 
-    void DrawVisuals(World world)
+    /// Sorts this frame's visible visuals into batches, see-through ones and billboard texts.
+    void Collect(World world)
     {
-        transparent.Clear();
         billboards.Clear();
+        drawing.Clear();
+        metCount = 0;
+        for (int i = 0; i < transparent.Count; i++) transparentPool.Add(transparent[i]);
+        transparent.Clear();
+        frame++;
+        if (frame % Unused == 0) DropUnused();
         var objects = world.Objects;
         for (int i = 0; i < objects.Count; i++)
         {
@@ -165,86 +219,132 @@ sealed unsafe class SceneRenderer : IDisposable
                 var (centre, radius) = PrimitiveBounds.Sphere(v.shape, m);
                 // A hair of slack for the capsule's widened body and rounding in the projection.
                 if (!view.MaySee(centre, radius * 1.01f + 0.001f)) continue;
-                if ((v.material?.color.a ?? 1f) < 0.999f) transparent.Add((v, m));
-                else Draw(v, m);
+                var (mesh, model) = Place(v.shape, m);
+                var key = new BatchKey(mesh, v.material ?? Fallback, v.shape is Shape.Quad or Shape.Plane || m.GetDeterminant() < 0);
+                if ((v.material?.color.a ?? 1f) < 0.999f) AddTransparent(key, model);
+                else AddOpaque(key, model);
             }
         }
     }
 
-    /// Transparent ones last so what is behind them is already there.
-    void DrawTransparent()
+    void AddOpaque(BatchKey key, in Matrix4x4 model)
     {
-        for (int i = 0; i < transparent.Count; i++) Draw(transparent[i].v, transparent[i].m);
+        if (!batches.TryGetValue(key, out var batch)) batches[key] = batch = new Batch(key);
+        if (batch.frame != frame)
+        {
+            batch.frame = frame;
+            batch.count = 0;
+            batch.number = drawing.Count;
+            drawing.Add(batch);
+        }
+        batch.count++;
+        if (metCount == met.Length)
+        {
+            Array.Resize(ref met, metCount * 2);
+            Array.Resize(ref metBatch, metCount * 2);
+        }
+        met[metCount] = Instance.Of(model);
+        metBatch[metCount++] = batch.number;
     }
 
-    void Draw(Visual v, Matrix4x4 world)
+    void AddTransparent(BatchKey key, in Matrix4x4 model)
     {
-        var mat = v.material ?? Fallback;
-        material.Maps[(int)Rl.MaterialMapIndex.Albedo].Color = Convert.Color(mat.color);
+        Batch batch;
+        if (transparentPool.Count > 0)
+        {
+            batch = transparentPool[^1];
+            transparentPool.RemoveAt(transparentPool.Count - 1);
+            batch.key = key;
+        }
+        else batch = new Batch(key);
+        batch.count = 1;
+        if (transparent.Count == transparentItems.Length) Array.Resize(ref transparentItems, transparent.Count * 2);
+        transparentItems[transparent.Count] = Instance.Of(model);
+        transparent.Add(batch);
+    }
+
+    /// Lays the instances out batch by batch, see-through ones last, and sends them in one buffer.
+    void Upload()
+    {
+        int total = metCount + transparent.Count;
+        if (total == 0) return;
+        if (laidOut.Length < total) laidOut = new Instance[Math.Max(total, laidOut.Length * 2)];
+        int at = 0;
+        for (int i = 0; i < drawing.Count; i++)
+        {
+            drawing[i].start = at;
+            drawing[i].filled = at;
+            at += drawing[i].count;
+        }
+        for (int k = 0; k < metCount; k++) laidOut[drawing[metBatch[k]].filled++] = met[k];
+        for (int i = 0; i < transparent.Count; i++)
+        {
+            transparent[i].start = at;
+            laidOut[at++] = transparentItems[i];
+        }
+        fixed (Instance* items = laidOut) instanceBuffer = Rl.Rlgl.LoadVertexBuffer(items, total * sizeof(Instance), false);
+    }
+
+    void DropUnused()
+    {
+        foreach (var (key, batch) in batches)
+            if (frame - batch.frame >= Unused) stale.Add(key);
+        for (int i = 0; i < stale.Count; i++) batches.Remove(stale[i]);
+        stale.Clear();
+    }
+
+    /// The mesh a visual draws and its placement in raylib's space.
+    (int mesh, Matrix4x4 model) Place(Shape shape, in Matrix4x4 world) => shape switch
+    {
+        Shape.Sphere => (Round(shape, Detail(shape, world)), Convert.Placement(world)),
+        Shape.Cylinder or Shape.Cone => (Round(shape, Detail(shape, world)), Convert.Placement(world)),
+        Shape.Capsule => (Round(shape, Detail(shape, world)), Convert.Placement(world)),
+        Shape.Plane => (PlaneMesh, Convert.Placement(world)),
+        Shape.Quad => (PlaneMesh, Convert.Placement(QuadTurn * world)),
+        _ => (CubeMesh, Convert.Placement(world)),
+    };
+
+    /// One instanced draw: the batch's placements ride in the frame's instance buffer, beside
+    /// the mesh's own.
+    void Submit(Batch batch)
+    {
+        var mat = batch.key.Material;
+        var mesh = meshes[batch.key.Mesh];
+        Rl.Rlgl.EnableShader(shader.Id);
+        SetShaderValueMatrix(shader, locMvp, viewProjection);
+        var color = Convert.Color(mat.color);
+        var diffuse = new Vector4(color.R / 255f, color.G / 255f, color.B / 255f, color.A / 255f);
         var emission = Convert.Rgb(mat.emission);
         int unlit = mat.unlit ? 1 : 0;
+        int mark = marksOn ? (int)mat.mark : 0;
+        SetShaderValue(shader, locColor, &diffuse, Rl.ShaderUniformDataType.Vec4);
         SetShaderValue(shader, locEmission, &emission, Rl.ShaderUniformDataType.Vec3);
         SetShaderValue(shader, locUnlit, &unlit, Rl.ShaderUniformDataType.Int);
-        int mark = marksOn ? (int)mat.mark : 0;
         SetShaderValue(shader, locMark, &mark, Rl.ShaderUniformDataType.Int);
 
-        bool twoSided = v.shape is Shape.Quad or Shape.Plane || world.GetDeterminant() < 0;
-        if (twoSided) Rl.Rlgl.DisableBackfaceCulling();
-        switch (v.shape)
-        {
-            case Shape.Box: Submit(cube, world); break;
-            case Shape.Sphere: Submit(spheres[Detail(v.shape, world)], world); break;
-            case Shape.Cylinder: Submit(cylinders[Detail(v.shape, world)], Base * world); break;
-            case Shape.Cone: Submit(cones[Detail(v.shape, world)], Base * world); break;
-            case Shape.Plane: Submit(plane, world); break;
-            case Shape.Quad: Submit(plane, QuadTurn * world); break;
-            case Shape.Capsule: Submit(capsules[Detail(v.shape, world)], world); break;
-        }
-        if (twoSided) Rl.Rlgl.EnableBackfaceCulling();
-    }
+        if (batch.key.TwoSided) Rl.Rlgl.DisableBackfaceCulling();
+        Rl.Rlgl.EnableVertexArray(mesh.VaoId);
+        Rl.Rlgl.EnableVertexBuffer(instanceBuffer);
+        int from = batch.start * sizeof(Instance);
+        for (uint c = 0; c < 4; c++) Attribute(locModel + c, 4, from + (int)c * 16);
+        for (uint c = 0; c < 3; c++) Attribute(locNormal + c, 3, from + 64 + (int)c * 16);
+        if (mesh.Indices is not null) Rl.Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, batch.count);
+        else Rl.Rlgl.DrawVertexArrayInstanced(0, mesh.VertexCount, batch.count);
+        Rl.Rlgl.DisableVertexBuffer();
+        Rl.Rlgl.DisableVertexArray();
+        if (batch.key.TwoSided) Rl.Rlgl.EnableBackfaceCulling();
+        Rl.Rlgl.DisableShader();
 
-    /// Body and caps of one level in one mesh, so a capsule is one draw. The body is a hair wider
-    /// than the caps so their rims never fight over the same pixels. The parts' placements are
-    /// along Y and across X and Z, which mirroring Z leaves alone, so they apply in raylib's space.
-    static Rl.Mesh Capsule(Rl.Mesh body, Rl.Mesh cap)
-    {
-        int n = Corners(body) + 2 * Corners(cap);
-        var mesh = new Rl.Mesh(n, n / 3);
-        mesh.AllocVertices();
-        mesh.AllocNormals();
-        mesh.AllocTexCoords();
-        int at = 0;
-        Append(ref mesh, ref at, body, Base * CapsuleBody);
-        Append(ref mesh, ref at, cap, Matrix4x4.CreateTranslation(0, 0.5f, 0));
-        Append(ref mesh, ref at, cap, Matrix4x4.CreateTranslation(0, -0.5f, 0));
-        UploadMesh(ref mesh, false);
-        return mesh;
-    }
-
-    static int Corners(in Rl.Mesh m) => m.Indices is null ? m.VertexCount : m.TriangleCount * 3;
-
-    static void Append(ref Rl.Mesh to, ref int at, in Rl.Mesh from, Matrix4x4 place)
-    {
-        Matrix4x4.Invert(place, out var inverse);
-        var normalPlace = Matrix4x4.Transpose(inverse);
-        int corners = Corners(from);
-        for (int c = 0; c < corners; c++, at++)
-        {
-            int i = from.Indices is null ? c : from.Indices[c];
-            var p = Vector3.Transform(new Vector3(from.Vertices[3 * i], from.Vertices[3 * i + 1], from.Vertices[3 * i + 2]), place);
-            var nrm = Vector3.Normalize(Vector3.TransformNormal(new Vector3(from.Normals[3 * i], from.Normals[3 * i + 1], from.Normals[3 * i + 2]), normalPlace));
-            to.Vertices[3 * at] = p.X; to.Vertices[3 * at + 1] = p.Y; to.Vertices[3 * at + 2] = p.Z;
-            to.Normals[3 * at] = nrm.X; to.Normals[3 * at + 1] = nrm.Y; to.Normals[3 * at + 2] = nrm.Z;
-            to.TexCoords[2 * at] = from.TexCoords is null ? 0 : from.TexCoords[2 * i];
-            to.TexCoords[2 * at + 1] = from.TexCoords is null ? 0 : from.TexCoords[2 * i + 1];
-        }
-    }
-
-    void Submit(Rl.Mesh mesh, Matrix4x4 world)
-    {
-        DrawMesh(mesh, material, Convert.Model(world));
         DrawCalls++;
-        Triangles += mesh.TriangleCount;
+        Triangles += (long)mesh.TriangleCount * batch.count;
+    }
+
+    static void Attribute(uint location, int components, int offset)
+    {
+        const int Float = 0x1406;
+        Rl.Rlgl.EnableVertexAttribute(location);
+        Rl.Rlgl.SetVertexAttribute(location, components, Float, false, sizeof(Instance), offset);
+        Rl.Rlgl.SetVertexAttributeDivisor(location, 1);
     }
 
     /// The coarsest level whose outline stays within half a pixel of the round shape on screen,
@@ -290,11 +390,34 @@ sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         if (hasTarget) UnloadRenderTexture(target);
-        UnloadMesh(cube); UnloadMesh(plane);
-        foreach (var m in spheres) UnloadMesh(m);
-        foreach (var m in cylinders) UnloadMesh(m);
-        foreach (var m in cones) UnloadMesh(m);
-        foreach (var m in capsules) UnloadMesh(m);
+        foreach (var m in meshes) UnloadMesh(m);
         UnloadShader(shader);
     }
+}
+
+/// What one instanced draw shares. Materials compare by reference: two alike are still two.
+readonly record struct BatchKey(int Mesh, Material Material, bool TwoSided);
+
+/// One instance as the vertex shader reads it: the model matrix and, in its first three rows,
+/// the matrix that turns normals (both as GL's column-major matrices).
+[System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
+struct Instance
+{
+    public Matrix4x4 Model;
+    public Matrix4x4 Normal;
+
+    public static Instance Of(in Matrix4x4 model)
+    {
+        Matrix4x4.Invert(model, out var inverse);
+        return new Instance { Model = model, Normal = Matrix4x4.Transpose(inverse) };
+    }
+}
+
+/// Visuals drawn together: how many this frame and where they start in the instance buffer.
+sealed class Batch
+{
+    public BatchKey key;
+    public int count, start, filled, number, frame;
+
+    public Batch(BatchKey key) => this.key = key;
 }

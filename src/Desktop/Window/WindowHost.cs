@@ -26,6 +26,7 @@ public sealed class WindowHost : IHost
     InputRecorder? recorder;
     StopSignals? signals;
     long drawingBytes;
+    FramePhases phases;
     SettingsKeeper? kept;
 
     public WindowHost(Options o) => this.o = o;
@@ -156,11 +157,15 @@ public sealed class WindowHost : IHost
         int ran = 0;
         // Allocation is counted after the first frames, which load shaders and lay out text.
         const int Warmup = 10;
-        long allocatedAtWarmup = 0;
+        long allocatedAtWarmup = 0, allocatedAtHalf = 0;
+        int half = Math.Max(Warmup, o.Frames / 2);
         long draws = 0, triangles = 0;
         for (int i = 0; i < o.Frames && !WindowShouldClose() && !world.App.QuitRequested && script?.Ended != true && signals?.Stopped != true; i++)
         {
-            if (i == Warmup) { allocatedAtWarmup = GC.GetAllocatedBytesForCurrentThread(); drawingBytes = 0; }
+            if (i == Warmup) { allocatedAtWarmup = GC.GetAllocatedBytesForCurrentThread(); drawingBytes = 0; phases = default; }
+            // The second half shows the steady state: by then the fight's first talk, patterns and
+            // pools have been met once, and what they built is kept.
+            if (i == half) allocatedAtHalf = GC.GetAllocatedBytesForCurrentThread();
             double before = clock.Elapsed.TotalMilliseconds;
             bool last = i == o.Frames - 1;
             Frame(world, scenes, ui, input, 1f / 60f, last ? o.ScreenshotPath : null);
@@ -174,7 +179,9 @@ public sealed class WindowHost : IHost
                                 $"{total / Math.Max(1, ran):0.00} ms a frame on average ({ran * 1000 / Math.Max(1, total):0} fps), slowest {slowest:0.00} ms" +
                                 $", {draws / Math.Max(1, ran)} draw calls and {triangles / Math.Max(1, ran)} triangles a frame" +
                                 (ran > Warmup ? $", {(GC.GetAllocatedBytesForCurrentThread() - allocatedAtWarmup) / (ran - Warmup)} bytes allocated a frame after the first {Warmup}" +
-                                               $" ({drawingBytes / (ran - Warmup)} of them drawing)" : ""));
+                                               $" ({drawingBytes / (ran - Warmup)} of them drawing)" +
+                                               (ran > half ? $", {(GC.GetAllocatedBytesForCurrentThread() - allocatedAtHalf) / (ran - half)} a frame in the second half" : "") +
+                                               $"; {phases.Describe()}" : ""));
         if (o.ScreenshotPath is not null && !File.Exists(o.ScreenshotPath))
         {
             Console.Error.WriteLine($"rostera: the screenshot was not written to {o.ScreenshotPath}");
@@ -200,6 +207,7 @@ public sealed class WindowHost : IHost
         dropMouseDelta = false;
         // The recording gets the frame as the world will see it, and may round its length.
         if (recorder is not null) dt = recorder.Frame(world.Input.Device, dt, app.screenHeight);
+        long stepFrom = Stopwatch.GetTimestamp();
         world.Step(dt);
         scriptClock.Advance(dt);
         kept?.AfterFrame(world);
@@ -208,17 +216,17 @@ public sealed class WindowHost : IHost
         int w = GetScreenWidth(), h = GetScreenHeight();
         // The world's own allocations are the headless budget's to judge; this is the window's.
         long drawingFrom = GC.GetAllocatedBytesForCurrentThread();
-        scenes.Render(world, w, h);
+        long viewFrom = Stopwatch.GetTimestamp();
         BeginDrawing();
-        ClearBackground(Rl.Color.Black);
-        var tex = scenes.Texture;
-        // Render textures are stored upside down: flip the source rectangle.
-        DrawTexturePro(tex, new Rl.Rectangle(0, 0, tex.Width, -tex.Height), new Rl.Rectangle(0, 0, w, h), Vector2.Zero, 0, Rl.Color.White);
+        scenes.Render(world, w, h);
+        long uiFrom = Stopwatch.GetTimestamp();
         ui.Draw(world);
         adOverlay!.Draw(world.Ads, w, h);
         drawingBytes += GC.GetAllocatedBytesForCurrentThread() - drawingFrom;
         if (capture is not null) Capture(capture);
+        long presentFrom = Stopwatch.GetTimestamp();
         EndDrawing();
+        phases.Add(stepFrom, viewFrom, uiFrom, presentFrom, Stopwatch.GetTimestamp());
     }
 
     /// Reads the finished back buffer before it is swapped away.
@@ -270,5 +278,29 @@ static class UrlLauncher
         psi.UseShellExecute = false;
         // A missing browser throws here; ApplicationServices logs it and the game goes on.
         using var p = Process.Start(psi);
+    }
+}
+
+/// Where a measured frame's time goes: the world's step, sending the 3D view, sending the UI,
+/// and presenting (under software GL most of the drawing itself happens there).
+struct FramePhases
+{
+    long world, view, ui, present;
+    int frames;
+
+    public void Add(long stepFrom, long viewFrom, long uiFrom, long presentFrom, long end)
+    {
+        world += viewFrom - stepFrom;
+        view += uiFrom - viewFrom;
+        ui += presentFrom - uiFrom;
+        present += end - presentFrom;
+        frames++;
+    }
+
+    public readonly string Describe()
+    {
+        int n = Math.Max(1, frames);
+        double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency / n;
+        return $"a frame's world {Ms(world):0.00} ms, 3D {Ms(view):0.00} ms, UI {Ms(ui):0.00} ms, present {Ms(present):0.00} ms";
     }
 }

@@ -15,7 +15,22 @@ public sealed class AnimationCurve
 {
     public Keyframe[] keys;
 
-    public AnimationCurve(params Keyframe[] keys) => this.keys = keys.OrderBy(k => k.time).ToArray();
+    public AnimationCurve(params Keyframe[] keys) => this.keys = ByTime(keys);
+
+    // A stable insertion sort of a copy: curves have a handful of keys, and a sort through the
+    // library's generics would be compiled at start-up for this one struct.
+    static Keyframe[] ByTime(Keyframe[] keys)
+    {
+        var sorted = (Keyframe[])keys.Clone();
+        for (int i = 1; i < sorted.Length; i++)
+        {
+            var k = sorted[i];
+            int j = i - 1;
+            for (; j >= 0 && sorted[j].time.CompareTo(k.time) > 0; j--) sorted[j + 1] = sorted[j];
+            sorted[j + 1] = k;
+        }
+        return sorted;
+    }
 
     public static AnimationCurve Constant(float t0, float t1, float value) => new(new Keyframe(t0, value), new Keyframe(t1, value));
 

@@ -24,8 +24,9 @@ public sealed partial class Animator : Component, IValidatable
     /// Playback speed; 1 is normal, 0 holds the current frame.
     public float speed = 1f;
 
-    [RuntimeState] readonly Dictionary<string, bool> bools = new();
-    [RuntimeState] readonly HashSet<string> triggers = new();
+    // Sized when the animator is made (with its scene or copy), not when a pattern first plays.
+    [RuntimeState] readonly Dictionary<string, bool> bools = new(4);
+    [RuntimeState] readonly HashSet<string> triggers = new(4);
     [RuntimeState] AnimatorState? state;
     /// Seconds played in the current state, and the position inside its clip.
     [RuntimeState] float stateTime, clipTime;
@@ -39,11 +40,11 @@ public sealed partial class Animator : Component, IValidatable
     // The transitions that may leave the current state, in the order they are tried (any-state
     // ones first), split by kind; and the objects the current clip's tracks move. Both are
     // looked up once per state, not every frame, and again when what they came from changes.
-    [RuntimeState] readonly List<AnimatorTransition> onConditions = new(), atExit = new();
+    [RuntimeState] readonly List<AnimatorTransition> onConditions = new(4), atExit = new(4);
     [RuntimeState] AnimatorState? transitionsState;
     [RuntimeState] AnimatorController? transitionsController;
     [RuntimeState] int transitionsCount = -1;
-    [RuntimeState] readonly List<Transform?> trackTargets = new();
+    [RuntimeState] readonly List<Transform?> trackTargets = new(4);
     [RuntimeState] AnimationClip? targetsClip;
     [RuntimeState] long targetsVersion = -1;
 

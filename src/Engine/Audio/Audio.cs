@@ -198,7 +198,8 @@ public sealed class AudioSource : Component
     public AudioChannel channel = AudioChannel.Effects;
 
     [RuntimeState] int voice;
-    [RuntimeState] readonly List<int> oneShots = new();
+    // Sized when the source is made: the first sounds of a fight build nothing.
+    [RuntimeState] readonly List<int> oneShots = new(16);
     [RuntimeState] float delayLeft = -1;
     [RuntimeState] float appliedVolume, appliedPitch;
 

@@ -8,9 +8,12 @@ public sealed class Scheduler
     readonly World world;
     // The queue orders slot numbers; the entries, which hold references, stay put in their
     // slots, so reordering the heap moves no references (and needs no write barriers).
-    readonly PriorityQueue<int, (double due, long seq)> queue = new();
-    Entry[] slots = new Entry[64];
-    int[] freeSlots = new int[64];
+    // Room from the start for a busy fight's pending calls (a bone spawner's pause leaves one a
+    // tick, some 900 at once), so the first attack does not grow them; past that they double.
+    const int StartingRoom = 1024;
+    readonly PriorityQueue<int, (double due, long seq)> queue = new(StartingRoom);
+    Entry[] slots = new Entry[StartingRoom];
+    int[] freeSlots = new int[StartingRoom];
     int freeCount, usedSlots;
     readonly List<Routine> routines = new();
     long seq;

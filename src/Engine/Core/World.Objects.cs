@@ -149,6 +149,15 @@ public sealed partial class World
         return result;
     }
 
+    /// Every active object carrying the tag, into `results` (cleared first), for callers that keep one list.
+    public void FindAllWithTag(string tag, List<SceneObject> results)
+    {
+        results.Clear();
+        if (byTag.TryGetValue(tag, out var list))
+            foreach (var o in list)
+                if (o.IsAlive && o.activeInHierarchy) results.Add(o);
+    }
+
     public T? FindFirst<T>() where T : Component
     {
         foreach (var o in allObjects)
@@ -273,7 +282,13 @@ public sealed partial class World
 
     SceneObject? TakePooled(SceneObject template)
     {
-        if (!template.isTemplate || !pools.TryGetValue(template, out var stack)) return null;
+        if (!template.isTemplate) return null;
+        if (!pools.TryGetValue(template, out var stack))
+        {
+            // The first copy makes the pool, so its first return to it builds nothing mid-attack.
+            pools[template] = new Stack<SceneObject>(8);
+            return null;
+        }
         while (stack.Count > 0)
         {
             var o = stack.Pop();

@@ -86,7 +86,7 @@ public sealed class Input
     void ApplyBindings()
     {
         var b = bindings;
-        Key[] Both(PlayerAction a) => b.Keys(a).Concat(b.PadButtons(a)).ToArray();
+        Key[] Both(PlayerAction a) => Joined(b.Keys(a), b.PadButtons(a));
         BindAxis("Horizontal", Both(PlayerAction.WalkRight), Both(PlayerAction.WalkLeft));
         BindAxis("Vertical", Both(PlayerAction.WalkForward), Both(PlayerAction.WalkBack));
         BindButton("Jump", Both(PlayerAction.Jump));
@@ -94,8 +94,18 @@ public sealed class Input
         BindButton("Fire1", Both(PlayerAction.Cut));
         BindButton("GetItem", Both(PlayerAction.Item));
         // Escape always pauses and backs out; the pad's B goes back only in menus, in a fight it does nothing.
-        BindMenuButton("Cancel", new[] { Key.Escape }.Concat(Both(PlayerAction.Pause)).Distinct().ToArray(), menuOnly: new[] { Key.PadEast });
+        BindMenuButton("Cancel", Joined(new[] { Key.Escape }, Both(PlayerAction.Pause)), menuOnly: new[] { Key.PadEast });
         BindMenuButton("Submit", new[] { Key.Enter, Key.Space, Key.PadSouth });
+    }
+
+    // Both lists in order, each key once. Loops rather than Concat and Distinct, which would be
+    // compiled at start-up just for keys.
+    static Key[] Joined(IReadOnlyList<Key> first, IReadOnlyList<Key> second)
+    {
+        var all = new List<Key>(first.Count + second.Count);
+        for (int i = 0; i < first.Count; i++) if (!all.Contains(first[i])) all.Add(first[i]);
+        for (int i = 0; i < second.Count; i++) if (!all.Contains(second[i])) all.Add(second[i]);
+        return all.ToArray();
     }
 
     /// The action waiting for its new key or pad button, or null.

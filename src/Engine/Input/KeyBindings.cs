@@ -127,10 +127,16 @@ public sealed class KeyBindings
 
     void Fill(PlayerAction a, (Key[] keys, Key[] pad) with)
     {
-        keys[(int)a].Clear();
-        keys[(int)a].AddRange(with.keys.Distinct());
-        pad[(int)a].Clear();
-        pad[(int)a].AddRange(with.pad.Distinct());
+        FillDistinct(keys[(int)a], with.keys);
+        FillDistinct(pad[(int)a], with.pad);
+    }
+
+    // A loop rather than Distinct, which would be compiled at start-up just for keys.
+    static void FillDistinct(List<Key> into, Key[] from)
+    {
+        into.Clear();
+        foreach (var k in from)
+            if (!into.Contains(k)) into.Add(k);
     }
 
     void Raise()

@@ -134,9 +134,10 @@ public static class Operations
     static IEnumerable<MethodInfo> MethodsNamed(Type type, string name)
     {
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        // Looked up by name: reflection then reads (and keeps) only the methods of that name.
         for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
-            foreach (var m in t.GetMethods(flags))
-                if (m.Name == name && !m.IsGenericMethodDefinition && !m.IsAbstract) yield return m;
+            foreach (var member in t.GetMember(name, MemberTypes.Method, flags))
+                if (member is MethodInfo { IsGenericMethodDefinition: false, IsAbstract: false } m) yield return m;
     }
 
     static OperationSet Build(Type type, string name)
@@ -167,6 +168,11 @@ public static class Operations
 
     static T Compile<T>(Type type, MethodInfo m, Type? argType = null, Type? castTo = null) where T : Delegate
     {
+        // A delegate bound to the method is made in microseconds; compiling an expression costs
+        // a JIT run per operation, which a scene with hundreds of wired calls pays at load.
+        // Methods returning a value type cannot be bound as their caller's shape, so they compile.
+        var bound = m.ReturnType.IsValueType && m.ReturnType != typeof(void) ? null : Callers.Bind<T>(m, argType, castTo);
+        if (bound is not null) return bound;
         var self = Expression.Parameter(typeof(Component), "self");
         var pars = new List<ParameterExpression> { self };
         var args = new List<Expression>();

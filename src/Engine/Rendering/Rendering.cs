@@ -51,8 +51,20 @@ public sealed class Visual : Component
         }
     }
 
+    // The array this visual made for itself: only that one is filled in place, so a caller's
+    // array is never shared and a look switched every few frames builds nothing.
+    Material[]? ownMaterials;
+
     /// Replaces every slot's material (the sentinel cores switch looks this way).
-    public void SetMaterials(Material[] slots) => materials = (Material[])slots.Clone();
+    public void SetMaterials(Material[] slots)
+    {
+        if (ReferenceEquals(materials, ownMaterials) && materials.Length == slots.Length && !ReferenceEquals(materials, slots))
+        {
+            Array.Copy(slots, materials, slots.Length);
+            return;
+        }
+        materials = ownMaterials = (Material[])slots.Clone();
+    }
 }
 
 public sealed class Camera : Component

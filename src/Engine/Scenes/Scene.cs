@@ -30,12 +30,17 @@ public sealed class Edition
     public Edition(string name, IEnumerable<SceneDefinition> buildList, IReadOnlyDictionary<string, string>? settings = null)
     {
         Name = name;
-        BuildList = buildList.OrderBy(s => s.BuildIndex).ToList();
+        // Plain loops: the first frame waits for this, and sorting and grouping through the
+        // library's generics would be compiled just for it.
+        var list = new List<SceneDefinition>(buildList);
+        list.Sort((a, b) => a.BuildIndex.CompareTo(b.BuildIndex));
+        BuildList = list;
         this.settings = settings is null ? new() : new Dictionary<string, string>(settings);
-        var dupIndex = BuildList.GroupBy(s => s.BuildIndex).FirstOrDefault(g => g.Count() > 1);
-        if (dupIndex is not null) throw new ArgumentException($"Edition '{name}' lists build index {dupIndex.Key} twice.");
-        var dupName = BuildList.GroupBy(s => s.Name).FirstOrDefault(g => g.Count() > 1);
-        if (dupName is not null) throw new ArgumentException($"Edition '{name}' lists scene '{dupName.Key}' twice.");
+        for (int i = 1; i < list.Count; i++)
+            if (list[i].BuildIndex == list[i - 1].BuildIndex) throw new ArgumentException($"Edition '{name}' lists build index {list[i].BuildIndex} twice.");
+        var names = new HashSet<string>();
+        foreach (var s in list)
+            if (!names.Add(s.Name)) throw new ArgumentException($"Edition '{name}' lists scene '{s.Name}' twice.");
     }
 
     public string Name { get; }

@@ -17,7 +17,7 @@ public static class SceneValidator
             foreach (var c in o.Components)
             {
                 foreach (var f in DataFields.Of(c.GetType()))
-                    CheckValue(scene, o, $"{c.GetType().Name}.{f.Name}", f.GetValue(c), errors, 0);
+                    if (MayHoldWiring(f) && f.GetValue(c) is { } value) CheckValue(scene, o, $"{c.GetType().Name}.{f.Name}", value, errors, 0);
                 if (c is IValidatable v)
                     foreach (var problem in v.Validate())
                         errors.Add($"Scene '{scene.name}', object '{PathOf(o)}', {c.GetType().Name}: {problem}");
@@ -80,8 +80,13 @@ public static class SceneValidator
         var t = v.GetType();
         if (!t.IsValueType && DataFields.IsRecord(t))
             foreach (var f in DataFields.Of(t))
-                CheckValue(scene, o, $"{member}.{f.Name}", f.GetValue(v), errors, depth + 1);
+                if (MayHoldWiring(f) && f.GetValue(v) is { } value) CheckValue(scene, o, $"{member}.{f.Name}", value, errors, depth + 1);
     }
+
+    // Numbers, switches and texts hold no references or calls; reading them would only box
+    // every one of a scene's thousands of tuning values at load. Empty fields are skipped before
+    // their names are spelled out, which only an error needs.
+    static bool MayHoldWiring(FieldInfo f) => !f.FieldType.IsValueType && f.FieldType != typeof(string);
 
     static string Describe(EventArgKind kind) => kind switch
     {

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 
 namespace Rostera.Game;
 
@@ -124,18 +125,18 @@ public class AdsManager : Component
     {
         if (ad is null)
         {
-            Log($"The ads are not initialised; no {kind} to show");
+            Log(KindLine(NotInitialisedLine, kind));
             return;
         }
         if (ad.IsAdReady())
         {
-            Log($"Showing the {kind}");
+            Log(KindLine(ShowingLine, kind));
             ad.ShowAd();
             return;
         }
-        Log($"The {kind} is not ready");
+        Log(KindLine(NotReadyLine, kind));
         ad.LoadAd();
-        StartRoutine(ShowWhenReady(ad, $"Loading the {kind}"));
+        StartRoutine(ShowWhenReady(ad, KindLine(LoadingLine, kind)));
     }
 
     // No time limit: a failed load leaves it waiting for the next load to succeed.
@@ -183,11 +184,35 @@ public class AdsManager : Component
         Invoke(nameof(LoadAds), 0.05f);
     }
 
-    void Log(string line) => World.Log.Debug(Tag + " " + line);
+    void Log(string line) => World.Log.Debug(Kept(line, null, null));
 
-    void Received(string eventName, object value) => World.Log.Debug($"{Tag} Received {eventName} With {value}");
+    void Received(string eventName, object value) => World.Log.Debug(Kept(eventName, value, null));
 
-    void Received(string eventName, object first, object second) => World.Log.Debug($"{Tag} Received {eventName} With {first} And {second}");
+    void Received(string eventName, object first, object second) => World.Log.Debug(Kept(eventName, first, second));
+
+    // Ads come and go the same way on every visit of a menu: each line is written out once.
+    // The values are immutable records, so equal ones read the same.
+    readonly Dictionary<(string, object?, object?), string> keptLines = new();
+    readonly Dictionary<(string, string), string> kindLines = new();
+
+    const string NotInitialisedLine = "The ads are not initialised; no {0} to show", ShowingLine = "Showing the {0}",
+        NotReadyLine = "The {0} is not ready", LoadingLine = "Loading the {0}";
+
+    string Kept(string what, object? first, object? second)
+    {
+        if (keptLines.TryGetValue((what, first, second), out var line)) return line;
+        if (keptLines.Count >= 256) keptLines.Clear();
+        line = first is null ? Tag + " " + what
+            : second is null ? $"{Tag} Received {what} With {first}"
+            : $"{Tag} Received {what} With {first} And {second}";
+        return keptLines[(what, first, second)] = line;
+    }
+
+    string KindLine(string format, string kind)
+    {
+        if (kindLines.TryGetValue((format, kind), out var line)) return line;
+        return kindLines[(format, kind)] = string.Format(CultureInfo.InvariantCulture, format, kind);
+    }
 
     void SdkInitializationCompletedEvent(AdSdkConfiguration config)
     {

@@ -34,6 +34,7 @@ public class RedAttacksManager : Component
     public bool m_IsPatternAttack, m_IsSentinelAttack, m_IsBulletAttack;
     public SceneObject m_RSentinel = null!;
     public SceneObject m_LSentinel = null!;
+    readonly List<SceneObject> fired = new();
 
     // A second manager stays unregistered.
     protected override void Awake()
@@ -71,8 +72,9 @@ public class RedAttacksManager : Component
         {
             m_IsBulletAttack = false;
             // Fired waves, crystals and spheres carry this tag from their templates.
-            var fired = World.FindAllWithTag("FrontAttack");
+            World.FindAllWithTag("FrontAttack", fired);
             for (int i = 0; i < fired.Count; i++) World.Destroy(fired[i]);
+            fired.Clear();
         }
     }
 

@@ -57,7 +57,7 @@ public class BossStatDisplayerController : Component
             m_IsEnabled = true;
             ShowBar(true);
         }
-        SetText(m_DamageValue.ToString(CultureInfo.InvariantCulture));
+        SetText(NumberText.Of(m_DamageValue));
         if (m_BossLifeBar is not null) m_BossLifeBar.fillAmount = lifeBarPercent;
     }
 

@@ -39,12 +39,64 @@ public class DialogueInteractionsGroup
     /// Stored; the logic does not read it.
     public bool isDescription;
 
+    // The block last handed out: a talk heard again builds nothing.
+    string? builtBlock;
+
     /// The block the dialogue box types: every line followed by a line feed.
     public string Block()
     {
-        var block = new System.Text.StringBuilder();
-        if (dialogueLines is not null)
-            foreach (var line in dialogueLines) block.Append(line).Append('\n');
-        return block.ToString();
+        if (builtBlock is not null && KeptBlocks.Matches(builtBlock, dialogueLines)) return builtBlock;
+        return builtBlock = KeptBlocks.Of(dialogueLines);
+    }
+}
+
+/// Blocks of talk lines, each built once: the next fight's talks (new scene, same lines) find them.
+static class KeptBlocks
+{
+    // Kept per thread, by a hash of the lines, so finding one builds nothing.
+    [ThreadStatic] static Dictionary<int, List<string>>? byHash;
+    [ThreadStatic] static System.Text.StringBuilder? builder;
+    [ThreadStatic] static int kept;
+    const int MaxKept = 4096;
+
+    public static string Of(List<string>? lines)
+    {
+        byHash ??= new Dictionary<int, List<string>>();
+        int hash = Hash(lines);
+        if (byHash.TryGetValue(hash, out var blocks))
+            foreach (var block in blocks)
+                if (Matches(block, lines)) return block;
+        if (kept >= MaxKept) { byHash.Clear(); kept = 0; }
+        var b = builder ??= new System.Text.StringBuilder();
+        b.Clear();
+        if (lines is not null)
+            foreach (var line in lines) b.Append(line).Append('\n');
+        var made = b.ToString();
+        if (!byHash.TryGetValue(hash, out blocks)) byHash[hash] = blocks = new List<string>(1);
+        blocks.Add(made);
+        kept++;
+        return made;
+    }
+
+    /// True when `block` is exactly the lines, each followed by a line feed.
+    public static bool Matches(string block, List<string>? lines)
+    {
+        var rest = block.AsSpan();
+        if (lines is not null)
+            foreach (var each in lines)
+            {
+                var line = each ?? "";
+                if (rest.Length < line.Length + 1 || !rest.StartsWith(line.AsSpan(), StringComparison.Ordinal) || rest[line.Length] != '\n') return false;
+                rest = rest[(line.Length + 1)..];
+            }
+        return rest.IsEmpty;
+    }
+
+    static int Hash(List<string>? lines)
+    {
+        var h = new HashCode();
+        if (lines is not null)
+            foreach (var line in lines) h.Add(string.GetHashCode(line.AsSpan(), StringComparison.Ordinal));
+        return h.ToHashCode();
     }
 }

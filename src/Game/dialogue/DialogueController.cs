@@ -93,7 +93,7 @@ public class DialogueController : Component
 
         // An empty block has nothing to type and simply ends.
         if (currentCharacterIndex < string2Display.Length)
-            dialogueText!.text += string2Display[currentCharacterIndex];
+            dialogueText!.text = TypedText.Append(dialogueText.text, string2Display, currentCharacterIndex);
         // Surplus is dropped so a long frame cannot type two characters.
         typingTimer = 0;
         currentCharacterIndex += 1;

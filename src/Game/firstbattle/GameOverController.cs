@@ -79,7 +79,7 @@ public class GameOverController : Component
         typingTimer += Time.deltaTime;
         if (!(typingTimer > time2TypeText)) return;
         if (currentCharacterIndex < string2Display.Length && textDialogue is not null)
-            textDialogue.text = string.Concat(textDialogue.text.AsSpan(), string2Display.AsSpan(currentCharacterIndex, 1));
+            textDialogue.text = TypedText.Append(textDialogue.text, string2Display, currentCharacterIndex);
         typingTimer = 0;
         currentCharacterIndex += 1;
         if (currentCharacterIndex < string2Display.Length) return;

@@ -138,7 +138,21 @@ public class GameManagerController : Component
         if (life.Equals(shownLife) && maxLife.Equals(shownMaxLife)) return;
         shownLife = life;
         shownMaxLife = maxLife;
-        m_PlayerLifeTexter.text = string.Concat(life.ToString(CultureInfo.InvariantCulture), "/", maxLife.ToString(CultureInfo.InvariantCulture));
+        m_PlayerLifeTexter.text = LifeText(life, maxLife);
+    }
+
+    // Life goes up and down through the same few values: each text is built once.
+    // Keyed by the bits, so 0 and -0 (which compare equal but print apart) keep their own texts;
+    // kept per thread, so the next fight's HUD (and a test world on another thread) finds them.
+    [ThreadStatic] static Dictionary<(int, int), string>? lifeTexts;
+
+    static string LifeText(float life, float maxLife)
+    {
+        lifeTexts ??= new Dictionary<(int, int), string>();
+        var key = (BitConverter.SingleToInt32Bits(life), BitConverter.SingleToInt32Bits(maxLife));
+        if (lifeTexts.TryGetValue(key, out var text)) return text;
+        if (lifeTexts.Count >= 1024) lifeTexts.Clear();
+        return lifeTexts[key] = string.Concat(NumberText.Of(life), "/", NumberText.Of(maxLife));
     }
 
     // Also turns a fill of no number (a maximum of 0) into an empty bar.

@@ -86,7 +86,7 @@ public class RosteraGameOverScreenController : Component
         // An empty text has nothing to type, so it ends at once instead of failing every tick.
         if (currentCharacterIndex < string2Display.Length)
         {
-            dialogueTexter.text = string.Concat(dialogueTexter.text.AsSpan(), string2Display.AsSpan(currentCharacterIndex, 1));
+            dialogueTexter.text = TypedText.Append(dialogueTexter.text, string2Display, currentCharacterIndex);
             currentCharacterIndex += 1;
         }
         typingTimer = 0;

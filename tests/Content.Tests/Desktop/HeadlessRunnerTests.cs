@@ -1,5 +1,6 @@
 using System.Numerics;
 using Rostera.Engine;
+using Rostera.Desktop.Cli;
 using Rostera.Desktop.Headless;
 
 namespace Rostera.Content.Tests.Desktop;
@@ -147,5 +148,21 @@ public class HeadlessRunnerTests
         for (int i = 0; i < 90; i++) r.StepFrame();
         float moved = Vector3.Distance(before, PlayerPosition(r));
         Assert.True(walks ? moved > 0.5f : moved < 0.01f, $"moved {moved}");
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_verbose_run_says_once_how_long_its_first_frame_took_from_the_process_start(bool verbose)
+    {
+        var error = new StringWriter();
+        var options = new Options { Mode = RunMode.Headless, Seconds = 0.1f, Scene = "Title", Verbose = verbose };
+
+        Assert.Equal(0, new HeadlessHost(options, error).Run());
+
+        var lines = error.ToString().Split('\n').Where(l => l.StartsWith("rostera: first frame")).ToList();
+        if (!verbose) { Assert.Empty(lines); return; }
+        var line = Assert.Single(lines);
+        Assert.Matches(@"^rostera: first frame \d+ ms after the process started .*: .*scene [\d.]+ ms, first step [\d.]+ ms", line);
     }
 }

@@ -116,6 +116,10 @@ public class OptionParserTests
     [InlineData("--headless --input --trace", "--input needs a value")]
     [InlineData("--seed 1 --seed 2", "'--seed' expects a single argument")]
     [InlineData("--fullscreen", "Unrecognized command or argument '--fullscreen'")]
+    [InlineData("-- --headless", "Unrecognized command or argument '--headless'")]
+    [InlineData("--scene a b", "Unrecognized command or argument 'b'")]
+    [InlineData("--headless maybe", "Unrecognized command or argument 'maybe'")]
+    [InlineData("--edition a --edition b", "'--edition' expects a single argument")]
     [InlineData("arena", "Unrecognized command or argument 'arena'")]
     [InlineData("--headless --record r.input", "--record writes what is played in the window; leave out --headless")]
     [InlineData("--frames 5 --input r.input --record ./r.input", "would overwrite the input script it plays")]
@@ -169,6 +173,25 @@ public class OptionParserTests
         if (found is not null) Assert.Equal(found, Rostera.Desktop.Headless.SceneResolver.Find(edition, scene).Name);
         else Assert.Contains($"no scene '{scene}'", Assert.Throws<ArgumentException>(() => Rostera.Desktop.Headless.SceneResolver.Find(edition, scene)).Message);
     }
+
+    [Theory]
+    [InlineData("--seed=3 --frames:2", 3ul, RunMode.Frames)]
+    [InlineData("--seed 3 --headless=false", 3ul, RunMode.Window)]
+    [InlineData("--headless:true --seed:3", 3ul, RunMode.Headless)]
+    public void A_value_joined_to_its_option_by_equals_or_colon_reads_as_if_apart(string line, ulong seed, RunMode mode)
+    {
+        var o = Parse(line);
+        Assert.Equal(seed, o.Seed);
+        Assert.Equal(mode, o.Mode);
+    }
+
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    [InlineData("-?")]
+    [InlineData("--seed x --help")]
+    public void Help_anywhere_asks_for_the_usage_even_after_a_bad_value(string line) =>
+        Assert.True(OptionParser.Parse(Split(line), Editions).HelpRequested);
 
     [Fact]
     public void Switches_are_off_unless_given_and_false_switches_one_off()

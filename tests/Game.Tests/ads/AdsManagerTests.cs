@@ -201,6 +201,31 @@ public class AdsManagerTests
         Assert.Equal(1, LinesWith(w, "Loading the rewarded video"));
     }
 
+    // Lines are written out once and kept: each must still name its own ad and event.
+    [Fact]
+    public void Each_kind_of_ad_shown_again_is_logged_under_its_own_name()
+    {
+        using var w = new World(null, 1);
+        var ads = Ready(w);
+        for (int round = 0; round < 2; round++)
+        {
+            ads.ShowInterstitialAd();
+            w.StepSeconds(0.2f, Dt);
+            w.Ads.Close();
+            w.StepSeconds(2f, Dt);
+            ads.ShowRewardedVideoAd();
+            w.StepSeconds(0.2f, Dt);
+            w.Ads.Close();
+            w.StepSeconds(2f, Dt);
+        }
+
+        // Shown at once when loaded, else loaded and shown when ready: one line or the other per request.
+        Assert.Equal(2, Lines(w).Count(l => l is "[AdSdk] Showing the interstitial" or "[AdSdk] Loading the interstitial"));
+        Assert.Equal(2, Lines(w).Count(l => l is "[AdSdk] Showing the rewarded video" or "[AdSdk] Loading the rewarded video"));
+        Assert.Equal(2, LinesWith(w, "Received InterstitialOnAdDisplayedEvent With AdInfo { AdUnitId = r0inter3v8n1p6s2"));
+        Assert.Equal(2, LinesWith(w, "Received RewardedVideoOnAdDisplayedEvent With AdInfo { AdUnitId = r0reward5t9w2y7u"));
+    }
+
     [Fact]
     public void A_watched_rewarded_video_is_only_logged()
     {

@@ -110,6 +110,29 @@ public class BoneLineTests
         Assert.Empty(w.Log.Errors);
     }
 
+    // The taken lists are kept between cuts: two lists of one size must still be two lists.
+    [Fact]
+    public void BoneKill_keeps_front_and_back_apart_when_they_are_as_many_and_again_on_the_next_cut()
+    {
+        using var w = Kit.NewWorld();
+        var killer = w.CreateObject("bone killer").AddComponent<BoneKillerController>();
+        for (int cut = 0; cut < 2; cut++)
+        {
+            var front = w.CreateObject($"front {cut}");
+            front.tag = "FrontAttack";
+            var back = w.CreateObject($"back {cut}");
+            back.tag = "BackAttack";
+
+            killer.sceneObject.SendMessage("BoneKill");
+            w.Frames(1);
+
+            Assert.Equal(new[] { front }, killer.frontBonez);
+            Assert.Equal(new[] { back }, killer.backBonez);
+            Assert.False(front.IsAlive);
+            Assert.False(back.IsAlive);
+        }
+    }
+
     [Fact]
     public void BoneKill_with_no_lines_does_nothing()
     {

@@ -367,3 +367,29 @@ public class UberBossPawnTemplateTests
         Assert.Equal(new[] { "final" }, rig.log);
     }
 }
+
+/// A block is built once and kept: it must still follow its lines when they change.
+public class DialogueBlockTests
+{
+    [Fact]
+    public void A_block_follows_its_lines_as_they_are_added_and_changed_and_equal_lines_read_alike()
+    {
+        var talk = new DialogueInteractionsGroup { dialogueLines = new() { "Halt." } };
+        Assert.Equal("Halt.\n", talk.Block());
+
+        talk.dialogueLines.Add("Who goes there?");
+        Assert.Equal("Halt.\nWho goes there?\n", talk.Block());
+
+        talk.dialogueLines[0] = "Stop.";
+        Assert.Equal("Stop.\nWho goes there?\n", talk.Block());
+
+        talk.dialogueLines.Clear();
+        Assert.Equal("", talk.Block());
+
+        var again = new DialogueInteractionsGroup { dialogueLines = new() { "Stop.", "Who goes there?" } };
+        var other = new DialogueInteractionsGroup { dialogueLines = new() { "Stop.\nWho goes there?" } };
+        talk.dialogueLines.AddRange(again.dialogueLines);
+        Assert.Same(talk.Block(), again.Block());
+        Assert.Equal(again.Block(), other.Block());
+    }
+}

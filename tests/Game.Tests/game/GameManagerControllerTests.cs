@@ -199,6 +199,23 @@ public class GameManagerControllerTests
         Assert.Equal(kr, hud.gm.m_KRBar.fillAmount, 5);
     }
 
+    // Life labels are kept once built: going down and back up must still show each value.
+    [Fact]
+    public void Life_label_follows_life_down_and_back_up_and_a_new_maximum()
+    {
+        var (w, hud) = NewBattle();
+        using var _ = w;
+        hud.gm.GetPlayerStats("Lirra", 7, 92, "Knife");
+        var shown = new List<string>();
+        foreach (var (life, max) in new[] { (92f, 92f), (50f, 92f), (92f, 92f), (92f, 100f), (50f, 92f) })
+        {
+            hud.gm.GetPlayerStats("Lirra", 7, max, "Knife");
+            hud.gm.PlayerChangeHealthValue(life, life);
+            shown.Add(hud.gm.m_PlayerLifeTexter.text);
+        }
+        Assert.Equal(new[] { "92/92", "50/92", "92/92", "92/100", "50/92" }, shown);
+    }
+
     [Fact]
     public void Player_stats_fill_the_labels_and_leave_the_bars_alone()
     {
