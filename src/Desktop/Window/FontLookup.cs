@@ -38,15 +38,35 @@ public sealed class FontLookup
             warn($"fonts: refused the family name \"{Cli.Printable.Token(family)}\"; drawing its text in the plain face.");
         else if (!unavailable)
         {
-            var listing = Ask(family);
-            if (listing is not null)
+            var (listing, failure) = Ask(family);
+            if (failure is not null) GiveUp(failure);
+            else
             {
-                path = Pick(listing);
+                path = Pick(listing!);
                 if (path is null) warn($"fonts: no family \"{family}\" is installed; drawing its text in the plain face.");
             }
         }
         found[family] = path;
         return path;
+    }
+
+    /// Asks fontconfig about these families all at once, so a start that needs several waits for
+    /// the slowest answer rather than their sum; `Find` then answers from what came back.
+    public void Prefetch(IEnumerable<string> families)
+    {
+        var asked = new List<(string family, Task<(string? listing, string? failure)> answer)>();
+        foreach (var family in families.Distinct(StringComparer.OrdinalIgnoreCase))
+            if (!found.ContainsKey(family) && Acceptable(family) && !unavailable)
+                asked.Add((family, Task.Run(() => Ask(family))));
+        foreach (var (family, answer) in asked)
+        {
+            var (listing, failure) = answer.Result;
+            if (failure is not null) { if (!unavailable) GiveUp(failure); continue; }
+            if (unavailable) continue;
+            var path = Pick(listing!);
+            if (path is null) warn($"fonts: no family \"{family}\" is installed; drawing its text in the plain face.");
+            found[family] = path;
+        }
     }
 
     /// A name fontconfig can be asked about: printable, not blank, not overlong.
@@ -88,7 +108,9 @@ public sealed class FontLookup
     /// The process's arguments for one family: no shell ever sees them.
     public static IReadOnlyList<string> Arguments(string family) => new[] { "--format=%{style}\t%{file}\n", "--", Pattern(family) };
 
-    string? Ask(string family)
+    /// Fontconfig's listing for the family, or why it could not be had; no state is touched, so
+    /// several may be asked at once.
+    (string? listing, string? failure) Ask(string family)
     {
         var start = new ProcessStartInfo(program)
         {
@@ -102,31 +124,30 @@ public sealed class FontLookup
         try
         {
             using var p = Process.Start(start);
-            if (p is null) return GiveUp("fontconfig could not be started");
+            if (p is null) return (null, "fontconfig could not be started");
             p.StandardInput.Close();
             var output = p.StandardOutput.ReadToEndAsync();
             var errors = p.StandardError.ReadToEndAsync();
             if (!p.WaitForExit(timeout))
             {
                 try { p.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
-                return GiveUp($"{program} gave no answer within {timeout.TotalSeconds:0.#} s");
+                return (null, $"{program} gave no answer within {timeout.TotalSeconds:0.#} s");
             }
             p.WaitForExit();
             // Some fontconfig versions end a listing that matched nothing with 1 and say nothing.
             if (p.ExitCode != 0 && (output.Result.Length > 0 || errors.Result.Trim().Length > 0))
-                return GiveUp($"{program} failed with exit code {p.ExitCode}");
-            return output.Result;
+                return (null, $"{program} failed with exit code {p.ExitCode}");
+            return (output.Result, null);
         }
         catch (Exception e) when (e is Win32Exception or IOException or InvalidOperationException)
         {
-            return GiveUp($"{program} is not available ({e.Message})");
+            return (null, $"{program} is not available ({e.Message})");
         }
     }
 
-    string? GiveUp(string why)
+    void GiveUp(string why)
     {
         unavailable = true;
         warn($"fonts: {why}; no typeface is looked up by name, every text is drawn in one plain face.");
-        return null;
     }
 }

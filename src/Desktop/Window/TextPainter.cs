@@ -97,7 +97,9 @@ sealed unsafe class TextPainter : IDisposable
     /// Looks up and loads these fonts' faces now, so the first frame that shows one does not.
     public void Preload(IEnumerable<Font> fonts)
     {
-        foreach (var f in fonts) FaceOf(f);
+        var all = fonts.ToList();
+        lookup.Prefetch(all.Where(f => f.family is not null).Select(f => f.family!));
+        foreach (var f in all) FaceOf(f);
     }
 
     public float Spacing(float size, Font? f = null) => FaceOf(f).owned ? 0 : size / 10f;

@@ -62,6 +62,38 @@ public sealed class FontLookupTests : IDisposable
         Assert.Single(File.ReadAllLines(ran));
     }
 
+    [Fact]
+    public void Families_asked_at_once_answer_as_one_by_one_and_each_is_asked_once()
+    {
+        string[] families = { "DejaVu Sans", "Z003", "Rostera No Such Face", "URW Gothic", "z003" };
+        var alone = new FontLookup(_ => { });
+        var expected = families.Select(alone.Find).ToArray();
+
+        var together = new FontLookup(warnings.Add);
+        together.Prefetch(families);
+        Assert.Contains("\"Rostera No Such Face\"", Assert.Single(warnings));
+        Assert.Equal(expected, families.Select(together.Find).ToArray());
+        Assert.Single(warnings);
+
+        // A stand-in that notes each question: one per family, none when they are found again.
+        var ran = Path.Combine(dir, "ran");
+        var counted = new FontLookup(_ => { }, program: Script($"echo \"$3\" >> '{ran}'\nprintf 'Regular\\t/fonts/%s.ttf\\n' \"$3\""));
+        counted.Prefetch(families);
+        Assert.Equal("/fonts/URW Gothic.ttf", counted.Find("URW Gothic"));
+        foreach (var family in families) counted.Find(family);
+        Assert.Equal(4, File.ReadAllLines(ran).Length);
+    }
+
+    [Fact]
+    public void Without_fontconfig_families_asked_at_once_warn_once()
+    {
+        var lookup = new FontLookup(warnings.Add, program: Path.Combine(dir, "no-fc-list"));
+        lookup.Prefetch(new[] { "DejaVu Sans", "Z003", "URW Gothic" });
+        Assert.Null(lookup.Find("Z003"));
+        Assert.Single(warnings);
+        Assert.False(lookup.Available);
+    }
+
     [Theory]
     [InlineData("$(touch {0})")]
     [InlineData("`touch {0}`")]
