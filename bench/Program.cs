@@ -17,6 +17,11 @@ public static class Program
             FrameBudget.Run();
             return;
         }
+        if (args is ["triggers", ..])
+        {
+            PhysicsBench.RunTable();
+            return;
+        }
         if (args is ["window", ..])
         {
             WindowTable.Run(args[1..]);

@@ -171,6 +171,47 @@ public abstract class Collider : Component
         ComputeShape(ref shape);
         shapeVersion = transform.version;
         shapeFinite = shape.IsFinite;
+        // The volume is rigid on its object's pose: while the world scale and the size fields
+        // hold, a move carries its bounds along and a turn keeps it within its reach of the object.
+        transform.GetWorldPose(out reachFrom, out reachRotation, out reachScale);
+        if (shapeFinite)
+        {
+            var far = Vector3.Max(Vector3.Abs(shape.min - reachFrom), Vector3.Abs(shape.max - reachFrom));
+            reachRadius = far.Length();
+        }
+        else reachRadius = -1;
+    }
+
+    Vector3 reachFrom, reachScale;
+    Quaternion reachRotation;
+    float reachRadius = -1;
+
+    /// Whether the shape is up to date with the transform and the size fields.
+    internal bool ShapeIsCurrent => shapeVersion == transform.version;
+
+    /// Bounds sure to hold the volume now, without rebuilding it: false when a size field or
+    /// the world scale changed since the last rebuild, or the position is not finite.
+    internal bool TryReach(out Vector3 min, out Vector3 max)
+    {
+        min = max = default;
+        if (shapeVersion == -1 || !(reachRadius >= 0)) return false;
+        transform.GetWorldPose(out var position, out var rotation, out var scale);
+        if (scale != reachScale || !PhysicsMath.IsFinite(position)) return false;
+        // Room for rounding: the rebuilt shape may land a few units in the last place away.
+        var pad = new Vector3(1e-5f * (1 + reachRadius + MathF.Max(MathF.Abs(position.X), MathF.Max(MathF.Abs(position.Y), MathF.Abs(position.Z)))));
+        if (rotation == reachRotation)
+        {
+            var moved = position - reachFrom;
+            min = shape.min + moved - pad;
+            max = shape.max + moved + pad;
+        }
+        else
+        {
+            var r = new Vector3(reachRadius) + pad;
+            min = position - r;
+            max = position + r;
+        }
+        return true;
     }
 
     /// Whether the shape as last refreshed has finite bounds (a NaN position gives none).

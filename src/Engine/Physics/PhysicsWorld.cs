@@ -10,6 +10,8 @@ public sealed partial class PhysicsWorld
     readonly List<Collider> solids = new();
     readonly List<Rigidbody> bodies = new();
     int lastColliderUid;
+    // Bumped whenever a collider joins or leaves the list, or moves within it.
+    int collidersVersion;
 
     internal PhysicsWorld(World world) => this.world = world;
 
@@ -24,6 +26,7 @@ public sealed partial class PhysicsWorld
         c.physicsId = colliders.Count;
         c.uid = ++lastColliderUid;
         colliders.Add(c);
+        collidersVersion++;
         if (!c.isTrigger) Add(solids, c, ref c.solidId);
     }
 
@@ -32,6 +35,7 @@ public sealed partial class PhysicsWorld
         int i = c.physicsId;
         if (i < 0 || i >= colliders.Count || colliders[i] != c) return;
         Remove(colliders, i, static (x, k) => x.physicsId = k);
+        collidersVersion++;
         c.physicsId = -1;
         if (c.solidId >= 0) { Remove(solids, c.solidId, static (x, k) => x.solidId = k); c.solidId = -1; }
     }

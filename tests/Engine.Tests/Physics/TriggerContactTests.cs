@@ -232,6 +232,153 @@ public class TriggerContactTests
         Assert.Equal(new[] { "enter zone<-ball" }, log);
     }
 
+    public enum Reach { BodyMovesIn, ZoneMovesIn, ZoneTurnsIn, ZoneScaledUp, ZoneParentMovesIn, ZoneEnabledThere, ZoneActivatedThere, MoverTeleportedIn }
+
+    // A zone far from every body sits the step out with its shape unbuilt; whatever brings the
+    // two together must still be seen on the very step it happens.
+    [Theory]
+    [InlineData(Reach.BodyMovesIn)]
+    [InlineData(Reach.ZoneMovesIn)]
+    [InlineData(Reach.ZoneTurnsIn)]
+    [InlineData(Reach.ZoneScaledUp)]
+    [InlineData(Reach.ZoneParentMovesIn)]
+    [InlineData(Reach.ZoneEnabledThere)]
+    [InlineData(Reach.ZoneActivatedThere)]
+    [InlineData(Reach.MoverTeleportedIn)]
+    public void A_zone_out_of_every_bodys_reach_reports_the_step_something_brings_them_together(Reach change)
+    {
+        using var w = TestWorld.New();
+        var holder = w.CreateObject("holder");
+        holder.transform.position = new Vector3(20, 0, 0);
+        // A long thin bar along X; turned a quarter about Y it reaches along Z.
+        var zone = w.Box("zone", holder.transform.position, new Vector3(6, 0.2f, 0.2f), trigger: true, parent: holder.transform);
+        Collider body = change == Reach.MoverTeleportedIn ? w.Mover("ball", new Vector3(-20, 0, 0)) : w.Sphere("ball", new Vector3(-20, 0, 0), 0.3f);
+        if (body is not CharacterController) body.sceneObject.AddComponent<Rigidbody>();
+        var log = Log(zone);
+        // The zone keeps swaying far away, so it is a moved collider every step.
+        for (int i = 0; i < 3; i++)
+        {
+            holder.transform.position += new Vector3(0, 0, 0.01f);
+            w.Step(PhysicsStep);
+        }
+        Assert.Empty(log);
+
+        var spot = new Vector3(0, 0, 2.5f);
+        switch (change)
+        {
+            case Reach.BodyMovesIn: body.transform.position = holder.transform.position + new Vector3(2.5f, 0, 0); break;
+            case Reach.ZoneMovesIn: holder.transform.position = body.transform.position - new Vector3(2.5f, 0, 0); break;
+            case Reach.ZoneTurnsIn:
+                holder.transform.position = Vector3.Zero;
+                w.Step(PhysicsStep);
+                body.transform.position = spot;
+                w.Step(PhysicsStep);
+                Assert.Empty(log);   // not yet: the bar lies along X
+                holder.transform.rotation = PhysicsFixture.Yaw(90);
+                break;
+            case Reach.ZoneScaledUp:
+                holder.transform.position = Vector3.Zero;
+                body.transform.position = new Vector3(0, 0, 4);
+                w.Step(PhysicsStep);
+                Assert.Empty(log);
+                holder.transform.localScale = new Vector3(1, 1, 45);
+                break;
+            case Reach.ZoneParentMovesIn: holder.transform.position = body.transform.position; break;
+            case Reach.ZoneEnabledThere:
+                zone.enabled = false;
+                w.Step(PhysicsStep);
+                holder.transform.position = body.transform.position;
+                w.Step(PhysicsStep);
+                Assert.Empty(log);
+                zone.enabled = true;
+                break;
+            case Reach.ZoneActivatedThere:
+                holder.SetActive(false);
+                w.Step(PhysicsStep);
+                holder.transform.position = body.transform.position;
+                w.Step(PhysicsStep);
+                Assert.Empty(log);
+                holder.SetActive(true);
+                break;
+            case Reach.MoverTeleportedIn:
+                var mover = (CharacterController)body;
+                mover.enabled = false;
+                mover.transform.position = holder.transform.position + new Vector3(1, -1, 0);
+                mover.enabled = true;
+                break;
+        }
+        w.Step(PhysicsStep);
+        Assert.Equal(new[] { "enter zone<-ball" }, log);
+    }
+
+    public enum Parting { BodyLeaves, ZoneMovesAway, ZoneTurnsAway, BodyDisabled, BodyDestroyed }
+
+    // The zone sways in contact with the body; once they part, it is out of every body's reach.
+    [Theory]
+    [InlineData(Parting.BodyLeaves, new[] { "exit zone<-ball" })]
+    [InlineData(Parting.ZoneMovesAway, new[] { "exit zone<-ball" })]
+    [InlineData(Parting.ZoneTurnsAway, new[] { "exit zone<-ball" })]
+    [InlineData(Parting.BodyDisabled, new string[0])]
+    [InlineData(Parting.BodyDestroyed, new string[0])]
+    public void A_moving_zone_that_parts_from_its_body_ends_the_contact(Parting parting, string[] expected)
+    {
+        using var w = TestWorld.New();
+        var zone = w.Box("zone", Vector3.Zero, new Vector3(6, 0.2f, 0.2f), trigger: true);
+        var ball = w.Sphere("ball", new Vector3(2.5f, 0, 0), 0.3f);
+        ball.sceneObject.AddComponent<Rigidbody>();
+        var log = Log(zone);
+        for (int i = 0; i < 3; i++)
+        {
+            zone.transform.position += new Vector3(0, 0, 0.01f);
+            w.Step(PhysicsStep);
+        }
+        Assert.Equal(new[] { "enter zone<-ball", "stay zone<-ball", "stay zone<-ball" }, log);
+        log.Clear();
+
+        zone.transform.position += new Vector3(0, 0, 0.01f);
+        switch (parting)
+        {
+            case Parting.BodyLeaves: ball.transform.position = new Vector3(30, 0, 0); break;
+            case Parting.ZoneMovesAway: zone.transform.position = new Vector3(-30, 0, 0); break;
+            case Parting.ZoneTurnsAway: zone.transform.rotation = PhysicsFixture.Yaw(90); break;
+            case Parting.BodyDisabled: ball.enabled = false; break;
+            case Parting.BodyDestroyed: w.Destroy(ball.sceneObject); break;
+        }
+        w.Step(PhysicsStep);
+        w.Step(PhysicsStep);
+        Assert.Equal(expected, log);
+
+        if (parting != Parting.BodyDisabled) return;
+        ball.enabled = true;
+        w.Step(PhysicsStep);
+        Assert.Equal(new[] { "enter zone<-ball" }, log);   // the old contact did not linger
+    }
+
+    // Reports of one step follow the colliders' order, not where they sit: a far-off hall that
+    // changes how space is cut up must not reorder them.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_zone_touching_two_bodies_reports_them_in_the_order_they_were_made(bool farHall)
+    {
+        using var w = TestWorld.New();
+        var zone = w.Box("zone", Vector3.Zero, new Vector3(12, 0.2f, 0.2f), trigger: true);
+        var first = w.Sphere("first", new Vector3(5.5f, 0, 30), 0.3f);
+        var second = w.Sphere("second", new Vector3(-5.5f, 0, 30), 0.3f);
+        first.sceneObject.AddComponent<Rigidbody>();
+        second.sceneObject.AddComponent<Rigidbody>();
+        if (farHall) w.Box("hall", new Vector3(500, 0, 0), new Vector3(200, 200, 200));
+        var log = Log(zone);
+        w.Frames(3, PhysicsStep);
+        Assert.Empty(log);
+
+        first.transform.position = new Vector3(5.5f, 0, 0);
+        second.transform.position = new Vector3(-5.5f, 0, 0);
+        w.Step(PhysicsStep);
+
+        Assert.Equal(new[] { "enter zone<-first", "enter zone<-second" }, log);
+    }
+
     sealed class Thrower : Component
     {
         protected override void OnTriggerEnter(Collider other) => throw new InvalidOperationException("boom");
