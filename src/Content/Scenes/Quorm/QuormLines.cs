@@ -32,32 +32,12 @@ public static class QuormLines
     /// The inclusive line ranges of the opening's talks, then of the defeat's, in the asset.
     public static ((int start, int end)[] opening, (int start, int end)[] defeat) Talks(DIALOGUELINES_SO lines)
     {
-        var all = Blocks(lines.dialogueLines);
-        int opening = Blocks(DialogueTextFile.SplitLines(Opening)).Length;
+        var all = DialogueTextFile.TalkRanges(lines.dialogueLines);
+        int opening = DialogueTextFile.TalkRanges(DialogueTextFile.SplitLines(Opening)).Length;
         return (all[..opening], all[opening..]);
     }
 
     /// Every talk as the dialogue box types it, without its last line feed, in asset order.
-    public static string[] Texts()
-    {
-        var lines = DialogueTextFile.SplitLines(Opening + "\n\n" + Defeat);
-        return Array.ConvertAll(Blocks(lines), t => string.Join("\n", lines[t.start..(t.end + 1)]));
-    }
-
-    static (int start, int end)[] Blocks(string[] all)
-    {
-        var talks = new List<(int, int)>();
-        int start = -1;
-        for (int i = 0; i <= all.Length; i++)
-        {
-            bool blank = i == all.Length || all[i].Length == 0;
-            if (!blank && start < 0) start = i;
-            if (blank && start >= 0)
-            {
-                talks.Add((start, i - 1));
-                start = -1;
-            }
-        }
-        return talks.ToArray();
-    }
+    public static string[] Texts() =>
+        DialogueTextFile.TalkTexts(DialogueTextFile.SplitLines(Opening + "\n\n" + Defeat));
 }

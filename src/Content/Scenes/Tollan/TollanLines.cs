@@ -30,35 +30,13 @@ public static class TollanLines
     });
 
     /// Each talk as the box types it, without its final line feed.
-    public static string[] Talks()
-    {
-        var lines = DialogueTextFile.SplitLines(Text);
-        return Array.ConvertAll(Ranges(lines), t => string.Join("\n", lines[t.start..(t.end + 1)]));
-    }
-
-    /// The inclusive line ranges of the talks, in order.
-    public static (int start, int end)[] Ranges(string[] lines)
-    {
-        var talks = new List<(int, int)>();
-        int start = -1;
-        for (int i = 0; i <= lines.Length; i++)
-        {
-            bool blank = i == lines.Length || lines[i].Length == 0;
-            if (!blank && start < 0) start = i;
-            if (blank && start >= 0)
-            {
-                talks.Add((start, i - 1));
-                start = -1;
-            }
-        }
-        return talks.ToArray();
-    }
-
+    public static string[] Talks() =>
+        DialogueTextFile.TalkTexts(DialogueTextFile.SplitLines(Text));
     /// One branch of one-talk subgroups, in his clips' order; a clip picks the subgroup and
     /// opens it, so no talk depends on the one before having run.
     public static NarrativeRootGroup Tree(DIALOGUELINES_SO lines)
     {
-        var ranges = Ranges(lines.dialogueLines);
+        var ranges = DialogueTextFile.TalkRanges(lines.dialogueLines);
         string[] labels = { "greeting", "second meeting", "pasta", "defeat" };
         if (ranges.Length != labels.Length)
             throw new InvalidOperationException($"TollanBattle: Tollan's lines hold {ranges.Length} talks; his clips open {labels.Length}.");

@@ -56,28 +56,9 @@ public static class VeskoLines
     });
 
     /// Each talk as the block the dialogue box types, without its final line feed.
-    public static string[] Talks()
-    {
-        var lines = DialogueTextFile.SplitLines(Text);
-        return Array.ConvertAll(Talks(new DIALOGUELINES_SO { dialogueLines = lines }), t => string.Join("\n", lines[t.start..(t.end + 1)]));
-    }
+    public static string[] Talks() =>
+        DialogueTextFile.TalkTexts(DialogueTextFile.SplitLines(Text));
 
     /// The inclusive line ranges of the talks, in order.
-    public static (int start, int end)[] Talks(DIALOGUELINES_SO lines)
-    {
-        var talks = new List<(int, int)>();
-        int start = -1;
-        var all = lines.dialogueLines;
-        for (int i = 0; i <= all.Length; i++)
-        {
-            bool blank = i == all.Length || all[i].Length == 0;
-            if (!blank && start < 0) start = i;
-            if (blank && start >= 0)
-            {
-                talks.Add((start, i - 1));
-                start = -1;
-            }
-        }
-        return talks.ToArray();
-    }
+    public static (int start, int end)[] Talks(DIALOGUELINES_SO lines) => DialogueTextFile.TalkRanges(lines.dialogueLines);
 }
