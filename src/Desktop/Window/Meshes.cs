@@ -14,13 +14,7 @@ public static unsafe class Meshes
     {
         var source = GenMeshSphere(0.5f, rings, slices);
         var builder = new MeshData();
-        int corners = source.Indices is null ? source.VertexCount : source.TriangleCount * 3;
-        for (int c = 0; c < corners; c++)
-        {
-            int i = source.Indices is null ? c : source.Indices[c];
-            builder.Corner(new Vector3(source.Vertices[3 * i], source.Vertices[3 * i + 1], source.Vertices[3 * i + 2]),
-                           new Vector3(source.Normals[3 * i], source.Normals[3 * i + 1], source.Normals[3 * i + 2]));
-        }
+        AddCorners(builder, source, Matrix4x4.Identity);
         UnloadMesh(source);
         return Upload(builder);
     }
@@ -57,15 +51,21 @@ public static unsafe class Meshes
     {
         var cap = GenMeshSphere(0.5f, rings, sides);
         var b = CapsuleBody(sides);
-        for (int end = -1; end <= 1; end += 2)
-        {
-            var place = Matrix4x4.CreateTranslation(0, 0.5f * end, 0);
-            for (int i = 0; i < cap.VertexCount; i++)
-                b.Corner(Vector3.Transform(new Vector3(cap.Vertices[3 * i], cap.Vertices[3 * i + 1], cap.Vertices[3 * i + 2]), place),
-                         new Vector3(cap.Normals[3 * i], cap.Normals[3 * i + 1], cap.Normals[3 * i + 2]));
-        }
+        for (int end = -1; end <= 1; end += 2) AddCorners(b, cap, Matrix4x4.CreateTranslation(0, 0.5f * end, 0));
         UnloadMesh(cap);
         return Upload(b);
+    }
+
+    /// A raylib mesh's triangles, moved by `place` (which must not turn them: normals are kept).
+    static void AddCorners(MeshData to, in Rl.Mesh from, Matrix4x4 place)
+    {
+        int corners = from.Indices is null ? from.VertexCount : from.TriangleCount * 3;
+        for (int c = 0; c < corners; c++)
+        {
+            int i = from.Indices is null ? c : from.Indices[c];
+            to.Corner(Vector3.Transform(new Vector3(from.Vertices[3 * i], from.Vertices[3 * i + 1], from.Vertices[3 * i + 2]), place),
+                      new Vector3(from.Normals[3 * i], from.Normals[3 * i + 1], from.Normals[3 * i + 2]));
+        }
     }
 
     /// A capsule's body: an open cylinder a hair wider than its round ends.

@@ -219,7 +219,7 @@ sealed unsafe class SceneRenderer : IDisposable
                 var (centre, radius) = PrimitiveBounds.Sphere(v.shape, m);
                 // A hair of slack for the capsule's widened body and rounding in the projection.
                 if (!view.MaySee(centre, radius * 1.01f + 0.001f)) continue;
-                var (mesh, model) = Place(v.shape, m);
+                var (mesh, model) = Place(v.shape, m, centre, radius);
                 var key = new BatchKey(mesh, v.material ?? Fallback, v.shape is Shape.Quad or Shape.Plane || m.GetDeterminant() < 0);
                 if ((v.material?.color.a ?? 1f) < 0.999f) AddTransparent(key, model);
                 else AddOpaque(key, model);
@@ -294,11 +294,9 @@ sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// The mesh a visual draws and its placement in raylib's space.
-    (int mesh, Matrix4x4 model) Place(Shape shape, in Matrix4x4 world) => shape switch
+    (int mesh, Matrix4x4 model) Place(Shape shape, in Matrix4x4 world, Vector3 centre, float bound) => shape switch
     {
-        Shape.Sphere => (Round(shape, Detail(shape, world)), Convert.Placement(world)),
-        Shape.Cylinder or Shape.Cone => (Round(shape, Detail(shape, world)), Convert.Placement(world)),
-        Shape.Capsule => (Round(shape, Detail(shape, world)), Convert.Placement(world)),
+        Shape.Sphere or Shape.Cylinder or Shape.Cone or Shape.Capsule => (Round(shape, Detail(shape, world, centre, bound)), Convert.Placement(world)),
         Shape.Plane => (PlaneMesh, Convert.Placement(world)),
         Shape.Quad => (PlaneMesh, Convert.Placement(QuadTurn * world)),
         _ => (CubeMesh, Convert.Placement(world)),
@@ -349,9 +347,8 @@ sealed unsafe class SceneRenderer : IDisposable
 
     /// The coarsest level whose outline stays within half a pixel of the round shape on screen,
     /// measured at the shape's nearest possible depth.
-    int Detail(Shape shape, in Matrix4x4 world)
+    int Detail(Shape shape, in Matrix4x4 world, Vector3 centre, float bound)
     {
-        var (centre, bound) = PrimitiveBounds.Sphere(shape, world);
         float px = view.PixelRadius(centre, bound, PrimitiveBounds.RoundRadius(shape, world));
         int level = 0;
         while (level + 1 < MaxPixels.Length && px <= MaxPixels[level + 1]) level++;
